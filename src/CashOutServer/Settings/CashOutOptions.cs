@@ -1,0 +1,47 @@
+namespace CashOutServer.Settings;
+
+/// <summary>The server's own settings, bound from the "CashOut" configuration section.</summary>
+public sealed class CashOutOptions
+{
+    public const string Section = "CashOut";
+
+    /// <summary>Address to listen on; loopback unless an operator opens it up on purpose.</summary>
+    public string Bind { get; set; } = "127.0.0.1";
+
+    public int Port { get; set; } = 5080;
+
+    /// <summary>Folder of the review database; empty means the user's data folder.</summary>
+    public string? DataDir { get; set; }
+
+    /// <summary>The served SDK configuration; empty means the file shipped beside the executable.</summary>
+    public string? ConfigFile { get; set; }
+
+    /// <summary>Key shared with the SDK for the "sign" header. Never logged.</summary>
+    public string Secret { get; set; } = "";
+
+    public int MaxBodyBytes { get; set; } = 64 * 1024;
+
+    /// <summary>SQLite "synchronous" level of the review writer: a stored review survives a power cut only with FULL.</summary>
+    public string Synchronous { get; set; } = "FULL";
+
+    public string ResolveDataDir() =>
+        string.IsNullOrWhiteSpace(DataDir) ? DefaultDataDir() : Path.GetFullPath(DataDir);
+
+    public string ResolveConfigFile() =>
+        string.IsNullOrWhiteSpace(ConfigFile)
+            ? Path.Combine(AppContext.BaseDirectory, "sdk-config.json")
+            : Path.GetFullPath(ConfigFile);
+
+    public string DatabasePath() => Path.Combine(ResolveDataDir(), "cashout.db");
+
+    public string PidFilePath() => Path.Combine(ResolveDataDir(), "server.pid");
+
+    private static string DefaultDataDir()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        var root = !string.IsNullOrWhiteSpace(xdg)
+            ? xdg
+            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(root, "kibo-cashout");
+    }
+}

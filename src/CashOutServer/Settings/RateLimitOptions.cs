@@ -1,0 +1,11 @@
+namespace CashOutServer.Settings;
+
+/// <summary>Request limits per client address and per device ("CashOut:RateLimit").</summary>
+public sealed class RateLimitOptions
+{
+    public const string Section = "CashOut:RateLimit";
+
+    public WindowLimit PerAddress { get; set; } = new() { PermitLimit = 300, WindowSeconds = 60 };
+
+    public WindowLimit PerDevice { get; set; } = new() { PermitLimit = 30, WindowSeconds = 60 };
+}

@@ -1,0 +1,14 @@
+namespace Engine.Backends;
+
+/// <summary>How the window is opened.</summary>
+public sealed record WindowOptions
+{
+    public string Title { get; init; } = "Game";
+    public int Width { get; init; } = 540;
+    public int Height { get; init; } = 960;
+    public bool Resizable { get; init; } = true;
+    public int TargetFps { get; init; } = 60;
+    public bool Msaa { get; init; } = true;
+    /// <summary>Folder of the asset files (fonts, pictures, clips).</summary>
+    public string AssetRoot { get; init; } = "assets";
+}

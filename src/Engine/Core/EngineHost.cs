@@ -1,0 +1,158 @@
+using Engine.Backends;
+using Engine.Device;
+using Engine.Input;
+using Engine.Rendering;
+using Engine.SceneGraph;
+using Engine.Threading;
+using Engine.Updates;
+
+namespace Engine.Core;
+
+/// <summary>
+/// Runs the frame loop on the thread that created it. One frame: advance the clock, sample input, start
+/// new components and call the update registry, resume due waits and posted continuations, step tweens
+/// then particles, draw.
+/// </summary>
+public sealed class EngineHost : IDisposable
+{
+    [ThreadStatic] private static EngineHost? _current;
+
+    private readonly List<IFrameSystem> _systems = [];
+    private readonly SynchronizationContext? _previousContext;
+    private readonly EngineHost? _previousHost;
+    private bool _quit;
+    private bool _disposed;
+
+    /// <summary>The host running on this thread, if any.</summary>
+    public static EngineHost? Current => _current;
+
+    public IPlatformBackend Backend { get; }
+    public FrameClock Clock { get; } = new();
+    public WaitScheduler Waits { get; }
+    public MainThreadContext Context { get; }
+    public UpdateRegistry Updates { get; } = new();
+    public SceneManager Scenes { get; } = new();
+    public RenderSystem Render { get; } = new();
+    public Pointer Pointer { get; } = new();
+    public Logger Logger { get; }
+    public EngineRandom Random { get; }
+    public AppInfo App { get; }
+
+    /// <summary>The application framework core of this run, set by whoever starts it.</summary>
+    public Services.FrameworkCore? Framework { get; set; }
+
+    /// <summary>Stop after this many frames (0 = no limit).</summary>
+    public long MaxFrames { get; set; }
+
+    public EngineHost(IPlatformBackend backend, AppInfo? app = null, Logger? logger = null, int? seed = null)
+    {
+        Backend = backend;
+        App = app ?? new AppInfo();
+        Logger = logger ?? Log.Global;
+        Random = new EngineRandom(seed);
+        Waits = new WaitScheduler(Clock);
+        Context = new MainThreadContext(Environment.CurrentManagedThreadId);
+        _previousHost = _current;
+        _current = this;
+        _previousContext = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(Context);
+    }
+
+    public void AddSystem(IFrameSystem system)
+    {
+        if (_systems.Contains(system)) return;
+        var at = _systems.Count;
+        while (at > 0 && _systems[at - 1].StepOrder > system.StepOrder) at--;
+        _systems.Insert(at, system);
+    }
+
+    public void RemoveSystem(IFrameSystem system) => _systems.Remove(system);
+
+    public T? GetSystem<T>() where T : class, IFrameSystem
+    {
+        foreach (var s in _systems)
+            if (s is T t) return t;
+        return null;
+    }
+
+    /// <summary>Asks the loop to stop after the current frame.</summary>
+    public void Quit() => _quit = true;
+
+    public bool IsQuitting => _quit || Backend.ShouldClose || (MaxFrames > 0 && Clock.FrameCount >= MaxFrames);
+
+    /// <summary>Runs one frame.</summary>
+    public void Step()
+    {
+        var prevHost = _current;
+        var prevCtx = SynchronizationContext.Current;
+        _current = this;
+        SynchronizationContext.SetSynchronizationContext(Context);
+        try
+        {
+            Clock.Advance(Backend.FrameSeconds);
+            Pointer.Sample(Backend.SamplePointer());
+            Scenes.RunStarts();
+            Updates.Run();
+            Waits.Resume();
+            Context.Drain();
+            for (var i = 0; i < _systems.Count; i++) _systems[i].Step(Clock);
+            Render.Draw(Backend);
+        }
+        finally
+        {
+            _current = prevHost;
+            SynchronizationContext.SetSynchronizationContext(prevCtx);
+        }
+    }
+
+    /// <summary>Runs frames until the window closes, <see cref="Quit"/> is called or <see cref="MaxFrames"/> is reached.</summary>
+    public void Run()
+    {
+        while (!IsQuitting) Step();
+    }
+
+    /// <summary>Runs n frames (tests and benchmarks).</summary>
+    public void Step(int frames)
+    {
+        for (var i = 0; i < frames; i++) Step();
+    }
+
+    /// <summary>Steps frames until the scaled clock has advanced by ms (at least one frame).</summary>
+    public void StepMs(int ms)
+    {
+        var until = Clock.Time + ms / 1000.0;
+        do Step(); while (Clock.Time + 1e-9 < until);
+    }
+
+    /// <summary>Steps frames until condition holds; false if it did not within maxFrames.</summary>
+    public bool StepUntil(Func<bool> condition, int maxFrames = 10_000)
+    {
+        for (var i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Step();
+        }
+        return condition();
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        var prevHost = _current;
+        _current = this;
+        try
+        {
+            Scenes.DestroyEverything();
+            Context.Drain();
+        }
+        finally
+        {
+            Waits.Clear();
+            Updates.Clear();
+            _current = prevHost == this ? _previousHost : prevHost;
+            if (SynchronizationContext.Current == Context) SynchronizationContext.SetSynchronizationContext(_previousContext);
+            Backend.Dispose();
+        }
+    }
+}

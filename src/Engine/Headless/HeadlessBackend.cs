@@ -1,0 +1,111 @@
+using System.Buffers.Binary;
+using Engine.Backends;
+using Engine.Input;
+using Engine.Mathematics;
+using Engine.Rendering;
+
+namespace Engine.Headless;
+
+/// <summary>
+/// No window, no GPU: a fixed frame time, scripted pointer input, pictures that only know their size.
+/// Draw calls are counted so tests can see what a frame would have drawn.
+/// </summary>
+public sealed class HeadlessBackend : IPlatformBackend
+{
+    private int _nextTexture = 1;
+    private int _nextFont = 1;
+    private readonly HashSet<string> _keysDown = [];
+
+    public HeadlessBackend(int width = 540, int height = 960, float frameSeconds = 1f / 60f)
+    {
+        ScreenWidth = width;
+        ScreenHeight = height;
+        FrameSeconds = frameSeconds;
+    }
+
+    public string Name => "headless";
+    public bool IsHeadless => true;
+    public int ScreenWidth { get; private set; }
+    public int ScreenHeight { get; private set; }
+    public bool ShouldClose { get; set; }
+    public float FrameSeconds { get; set; }
+    public ScriptedPointer Pointer { get; } = new();
+
+    public int SpritesDrawn { get; private set; }
+    public int TextsDrawn { get; private set; }
+    public int FramesDrawn { get; private set; }
+    public int LiveTextures { get; private set; }
+
+    /// <summary>Optional observer of every sprite drawn (tests).</summary>
+    public Action<SpriteDraw>? OnSprite { get; set; }
+    public Action<TextDraw>? OnText { get; set; }
+
+    public void Open(WindowOptions options)
+    {
+        ScreenWidth = options.Width;
+        ScreenHeight = options.Height;
+    }
+
+    public void Resize(int width, int height)
+    {
+        ScreenWidth = width;
+        ScreenHeight = height;
+    }
+
+    public PointerSample SamplePointer() => Pointer.Sample();
+
+    public void PressKey(string key) => _keysDown.Add(key);
+
+    public bool WasKeyPressed(string key) => _keysDown.Remove(key);
+
+    public void BeginDraw(Rgba clear)
+    {
+        SpritesDrawn = 0;
+        TextsDrawn = 0;
+    }
+
+    public void DrawSprite(in SpriteDraw sprite)
+    {
+        SpritesDrawn++;
+        OnSprite?.Invoke(sprite);
+    }
+
+    public void DrawText(in TextDraw text)
+    {
+        TextsDrawn++;
+        OnText?.Invoke(text);
+    }
+
+    public void EndDraw() => FramesDrawn++;
+
+    public bool SaveScreenshot(string path) => false;
+
+    public Texture LoadTexture(string key, string path)
+    {
+        var (w, h) = ReadPictureSize(path);
+        LiveTextures++;
+        return new Texture(key, w, h, _nextTexture++);
+    }
+
+    public void ReleaseTexture(Texture texture)
+    {
+        if (!texture.IsReleased) LiveTextures--;
+    }
+
+    public Font LoadFont(string key, string path) => new(key, _nextFont++);
+
+    /// <summary>A plausible width for layout without glyphs: 0.55 em per character.</summary>
+    public Vec2 MeasureText(int fontId, string text, float pixelSize) => new(text.Length * pixelSize * 0.55f, pixelSize);
+
+    /// <summary>Reads a PNG's size from its header; other files count as 1 × 1.</summary>
+    internal static (int Width, int Height) ReadPictureSize(string path)
+    {
+        Span<byte> head = stackalloc byte[24];
+        using var f = File.OpenRead(path);
+        if (f.Read(head) == 24 && head[0] == 0x89 && head[1] == (byte)'P' && head[2] == (byte)'N' && head[3] == (byte)'G')
+            return (BinaryPrimitives.ReadInt32BigEndian(head[16..]), BinaryPrimitives.ReadInt32BigEndian(head[20..]));
+        return (1, 1);
+    }
+
+    public void Dispose() { }
+}

@@ -1,0 +1,160 @@
+using Engine.Backends;
+using Engine.Mathematics;
+
+namespace Engine.Rendering;
+
+/// <summary>
+/// Collects the visible world drawables, sorts them by sorting order, then far to near, then by
+/// registration, and hands them to the backend in screen pixels. Allocates nothing per frame.
+/// </summary>
+public sealed class RenderSystem
+{
+    private readonly List<IDrawable> _drawables = [];
+    private readonly Dictionary<IDrawable, long> _sequence = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Camera> _cameras = [];
+    private readonly List<Entry> _frame = [];
+    private static readonly Comparison<Entry> Order = CompareEntries;
+    private long _next;
+
+    private struct Entry
+    {
+        public IDrawable Drawable;
+        public int SortingOrder;
+        public float Depth;
+        public long Sequence;
+    }
+
+    /// <summary>Fonts that labels without a font of their own use.</summary>
+    public Font? DefaultFont { get; set; }
+
+    /// <summary>The main camera: the first registered one still alive, unless set.</summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            if (_main is { IsDestroyed: false }) return _main;
+            foreach (var c in _cameras)
+                if (!c.IsDestroyed) return c;
+            return null;
+        }
+        set => _main = value;
+    }
+    private Camera? _main;
+
+    /// <summary>Drawables handed to the backend in the last frame.</summary>
+    public int LastDrawCount { get; private set; }
+
+    /// <summary>Called after the world is drawn, before the frame ends (UI canvases draw here).</summary>
+    public event Action<IPlatformBackend>? AfterWorld;
+
+    internal void Register(IDrawable d)
+    {
+        if (_sequence.ContainsKey(d)) return;
+        _sequence[d] = _next++;
+        _drawables.Add(d);
+    }
+
+    internal void Unregister(IDrawable d)
+    {
+        if (_sequence.Remove(d)) _drawables.Remove(d);
+    }
+
+    internal void RegisterCamera(Camera c)
+    {
+        if (!_cameras.Contains(c)) _cameras.Add(c);
+    }
+
+    internal void UnregisterCamera(Camera c)
+    {
+        _cameras.Remove(c);
+        if (_main == c) _main = null;
+    }
+
+    public int DrawableCount => _drawables.Count;
+
+    public void Draw(IPlatformBackend backend)
+    {
+        var cam = MainCamera;
+        var w = backend.ScreenWidth;
+        var h = backend.ScreenHeight;
+        foreach (var c in _cameras) c.SetScreenSize(w, h);
+        backend.BeginDraw(cam?.BackgroundColor ?? Rgba.Black);
+        var count = 0;
+        if (cam is not null)
+        {
+            _frame.Clear();
+            foreach (var d in _drawables)
+            {
+                if (!d.IsVisible) continue;
+                _frame.Add(new Entry { Drawable = d, SortingOrder = d.SortingOrder, Depth = d.SortDepth, Sequence = _sequence[d] });
+            }
+            _frame.Sort(Order);
+            var ppu = cam.PixelsPerUnit;
+            foreach (var e in _frame)
+            {
+                if (e.Drawable is SpriteRenderer s) DrawSprite(backend, cam, s, ppu);
+                else if (e.Drawable is TextLabel t) DrawText(backend, cam, t, ppu);
+                count++;
+            }
+            _frame.Clear();
+        }
+        AfterWorld?.Invoke(backend);
+        LastDrawCount = count;
+        backend.EndDraw();
+    }
+
+    private static void DrawSprite(IPlatformBackend backend, Camera cam, SpriteRenderer s, float ppu)
+    {
+        var t = s.Transform;
+        var pos = cam.WorldToScreenPoint(t.Position);
+        var scale = t.LossyScale;
+        var size = s.DrawSize;
+        var cmd = new SpriteDraw
+        {
+            Shape = s.Shape,
+            TextureId = s.Texture?.BackendId ?? 0,
+            CenterX = pos.X,
+            CenterY = pos.Y,
+            Width = size.X * scale.X * ppu,
+            Height = size.Y * scale.Y * ppu,
+            RotationDegrees = t.WorldRotationZ,
+            Color = s.Color,
+            CornerRadius = s.CornerRadius,
+            LineWidth = s.LineWidth * ppu,
+        };
+        if (cmd.Width == 0 || cmd.Height == 0) return;
+        backend.DrawSprite(in cmd);
+    }
+
+    private void DrawText(IPlatformBackend backend, Camera cam, TextLabel l, float ppu)
+    {
+        var t = l.Transform;
+        var pos = cam.WorldToScreenPoint(t.Position);
+        var scale = t.LossyScale;
+        var px = l.FontSize * TextLabel.UnitsPerPoint * ppu * MathF.Abs(scale.Y);
+        if (px < 0.5f) return;
+        var cmd = new TextDraw
+        {
+            Text = l.Text,
+            FontId = (l.Font ?? DefaultFont)?.BackendId ?? 0,
+            X = pos.X,
+            Y = pos.Y,
+            PixelSize = px,
+            Color = l.Color,
+            Align = l.Align,
+            RotationDegrees = t.WorldRotationZ,
+            Outline = l.Outline * ppu,
+            OutlineColor = l.OutlineColor,
+        };
+        backend.DrawText(in cmd);
+    }
+
+    private static int CompareEntries(Entry a, Entry b)
+    {
+        var c = a.SortingOrder.CompareTo(b.SortingOrder);
+        if (c != 0) return c;
+        c = b.Depth.CompareTo(a.Depth); // larger z is further from the camera: drawn first
+        if (c != 0) return c;
+        return a.Sequence.CompareTo(b.Sequence);
+    }
+}

@@ -1,0 +1,8 @@
+namespace Engine.Rendering;
+
+public enum TextAlign
+{
+    Center = 0,
+    Left = 1,
+    Right = 2,
+}
