@@ -54,6 +54,6 @@ public sealed class Camera : Component
         }
     }
 
-    protected internal override void Awake() => Renderer.RegisterCamera(this);
-    protected internal override void OnDestroy() => Renderer.UnregisterCamera(this);
+    protected override void Awake() => Renderer.RegisterCamera(this);
+    protected override void OnDestroy() => Renderer.UnregisterCamera(this);
 }

@@ -49,6 +49,6 @@ public sealed class SpriteRenderer : Component, IDrawable
         }
     }
 
-    protected internal override void Awake() => Renderer.Register(this);
-    protected internal override void OnDestroy() => Renderer.Unregister(this);
+    protected override void Awake() => Renderer.Register(this);
+    protected override void OnDestroy() => Renderer.Unregister(this);
 }

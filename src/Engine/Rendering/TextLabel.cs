@@ -42,6 +42,6 @@ public sealed class TextLabel : Component, IDrawable
     public float SortDepth => Transform.Position.Z;
     public bool IsVisible => IsActiveAndEnabled && _text.Length > 0 && Color.A > 0.001f;
 
-    protected internal override void Awake() => Renderer.Register(this);
-    protected internal override void OnDestroy() => Renderer.Unregister(this);
+    protected override void Awake() => Renderer.Register(this);
+    protected override void OnDestroy() => Renderer.Unregister(this);
 }

@@ -22,12 +22,17 @@ public abstract class Component
 
     internal void Attach(GameObject go) => _gameObject = go;
 
-    protected internal virtual void Awake() { }
-    protected internal virtual void Start() { }
-    protected internal virtual void OnDestroy() { }
+    protected virtual void Awake() { }
+    protected virtual void Start() { }
+    protected virtual void OnDestroy() { }
 
     /// <summary>Called when the object becomes active or inactive in the hierarchy.</summary>
-    protected internal virtual void OnActiveChanged(bool active) { }
+    protected virtual void OnActiveChanged(bool active) { }
+
+    internal void InvokeAwake() => Awake();
+    internal void InvokeStart() => Start();
+    internal void InvokeDestroy() => OnDestroy();
+    internal void InvokeActiveChanged(bool active) => OnActiveChanged(active);
 
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
 }

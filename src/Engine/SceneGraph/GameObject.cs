@@ -59,7 +59,7 @@ public sealed class GameObject
 
     internal void NotifyActiveChanged(bool active)
     {
-        foreach (var c in _components) c.OnActiveChanged(active);
+        foreach (var c in _components) c.InvokeActiveChanged(active);
         foreach (var child in Transform.Children)
             if (child.GameObject._activeSelf) child.GameObject.NotifyActiveChanged(active);
     }
@@ -91,7 +91,7 @@ public sealed class GameObject
     {
         component.Attach(this);
         _components.Add(component);
-        component.Awake();
+        component.InvokeAwake();
         EngineHost.Current?.Scenes.QueueStart(component);
         return component;
     }
@@ -139,7 +139,7 @@ public sealed class GameObject
         {
             if (c.IsDestroyed) continue;
             c.IsDestroyed = true;
-            try { c.OnDestroy(); }
+            try { c.InvokeDestroy(); }
             catch (Exception e) { Log.Exception(e, $"OnDestroy of {c.GetType().Name} on {Name}"); }
         }
     }

@@ -79,7 +79,7 @@ public sealed class SceneManager
                 continue;
             }
             c.Started = true;
-            try { c.Start(); }
+            try { c.InvokeStart(); }
             catch (Exception e) { Log.Exception(e, $"Start of {c.GetType().Name} on {c.GameObject.Name}"); }
         }
         _starting.Clear();
