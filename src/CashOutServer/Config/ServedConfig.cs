@@ -13,5 +13,5 @@ public sealed record ServedConfig(
 {
     /// <summary>Text id → language ("en", "zh") → text.</summary>
     [JsonPropertyName("text_map")]
-    public Dictionary<string, Dictionary<string, string>> TextMap { get; init; } = [];
+    public Dictionary<string, Dictionary<string, string>> TextMap { get; set; } = [];
 }

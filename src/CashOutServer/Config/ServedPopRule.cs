@@ -7,8 +7,5 @@ public sealed record ServedPopRule(
     [property: JsonPropertyName("name")] string Name,
     [property: JsonPropertyName("style")] string Style,
     [property: JsonPropertyName("pick_condition")] string PickCondition,
-    [property: JsonPropertyName("param")] string Param)
-{
-    [JsonPropertyName("event")]
-    public string Event { get; init; } = "";
-}
+    [property: JsonPropertyName("param")] string Param,
+    [property: JsonPropertyName("event")] string Event = "");

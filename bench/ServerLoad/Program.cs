@@ -1,0 +1,31 @@
+using System.Globalization;
+using ServerLoad;
+
+// Open-loop load for the cash-out server: requests leave at a fixed rate whether or not earlier ones
+// have been answered, and each latency counts from the request's planned start, so a stalled server
+// shows up as latency instead of as a quietly lower rate.
+//
+//   ServerLoad rule    --url http://127.0.0.1:5099 --rate 1000 --seconds 20
+//   ServerLoad reviews --url http://127.0.0.1:5099 --rate 1500 --seconds 10 [--run NAME]
+//
+// The signing key comes from CASHOUT_SECRET. Prints one line of key=value figures.
+
+var options = Options.Parse(args);
+var secret = Environment.GetEnvironmentVariable("CASHOUT_SECRET");
+if (options is null || string.IsNullOrEmpty(secret))
+{
+    Console.Error.WriteLine("usage: ServerLoad rule|reviews --url URL --rate N --seconds S [--connections C] [--run NAME]; CASHOUT_SECRET must be set");
+    return 2;
+}
+
+var total = options.Rate * options.Seconds;
+var requests = options.Command == "reviews"
+    ? Enumerable.Range(0, total).Select(i => SignedRequest.Create("/v1/cash/review", Bodies.Review($"{options.Run}-{i}"), secret)).ToArray()
+    : Enumerable.Range(0, total).Select(_ => SignedRequest.Create("/v1/rule/get", Bodies.Rule("bench-device"), secret)).ToArray();
+
+var result = await OpenLoop.RunAsync(new Uri(options.Url), requests, options.Rate, options.Connections);
+Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+    $"command={options.Command} sent={result.Sent} accepted={result.Accepted} refused={result.Refused} failed={result.Failed} " +
+    $"seconds={result.Elapsed.TotalSeconds:F2} achieved_rps={result.Sent / result.Elapsed.TotalSeconds:F0} " +
+    $"p50_ms={result.Percentile(0.50):F2} p99_ms={result.Percentile(0.99):F2} max_ms={result.Percentile(1.0):F2}"));
+return result.Failed == 0 ? 0 : 1;

@@ -1,0 +1,125 @@
+using CashOutServer.Access;
+using CashOutServer.Config;
+using CashOutServer.Reviews;
+using CashOutServer.Security;
+using CashOutServer.Settings;
+using Microsoft.AspNetCore.Http.HttpResults;
+using Microsoft.Extensions.Options;
+
+namespace CashOutServer.Api;
+
+/// <summary>POST "/v1/cash/review": records a payout request for an operator to review.</summary>
+public static partial class ReviewApi
+{
+    private static readonly JsonShape S = JsonShape.String;
+
+    private static readonly JsonShape RequestShape = JsonShape.Object(
+        ("game_id", S),
+        ("pn", S),
+        ("device_id", S),
+        ("cash_info", JsonShape.Object(
+            ("amount", JsonShape.Integer),
+            ("paypal_account", S),
+            ("email", S),
+            ("item_name", S),
+            ("item_value", JsonShape.Integer))),
+        ("condition_info", JsonShape.Object(
+            ("config_version", S),
+            ("achievement", JsonShape.MapOf(S)))));
+
+    public static IEndpointRouteBuilder MapReviewApi(this IEndpointRouteBuilder app)
+    {
+        var group = app.MapGroup("/v1/cash").RequireRateLimiting(AddressRateLimiting.Policy);
+        group.MapPost("/review", SubmitAsync);
+        return app;
+    }
+
+    private static async Task<Results<Ok<ReviewAcceptedAnswer>, JsonHttpResult<StateAnswer>>> SubmitAsync(
+        HttpContext http,
+        RequestSignature signature,
+        IOptions<CashOutOptions> options,
+        ServedConfigStore configs,
+        DeviceRateLimiter devices,
+        IReviewStore store,
+        TimeProvider time,
+        ILoggerFactory loggers)
+    {
+        using var body = await SignedJsonBody.ReadAsync(http, signature, options.Value.MaxBodyBytes);
+        if (body.Error is { } refused)
+            return refused;
+        var root = body.Root;
+        if (RequestShape.Check(root) is { } problem)
+            return ApiAnswers.BadRequest(problem);
+
+        var deviceId = root.GetProperty("device_id").GetString()!;
+        if (!devices.TryAcquire(deviceId))
+            return ApiAnswers.TooManyRequests();
+
+        var cash = root.GetProperty("cash_info");
+        var condition = root.GetProperty("condition_info");
+        var email = cash.GetProperty("email").GetString()!;
+        var account = cash.GetProperty("paypal_account").GetString()!;
+        var itemName = cash.GetProperty("item_name").GetString()!;
+        var itemValue = cash.GetProperty("item_value").GetInt64();
+        var amount = cash.GetProperty("amount").GetInt64();
+        var logger = loggers.CreateLogger(typeof(ReviewApi).FullName!);
+
+        var known = configs.Current.TryGetPrice(itemName, out var price);
+        ReviewRefusal? refusal =
+            !EmailAddress.IsValid(email) ? ReviewRefusal.InvalidEmail
+            : !EmailAddress.IsValid(account) ? ReviewRefusal.InvalidAccount
+            : !known ? ReviewRefusal.UnknownItem
+            : itemValue != price ? ReviewRefusal.ItemValueDiffers
+            : amount < price ? ReviewRefusal.BalanceTooLow
+            : null;
+        if (refusal is { } early)
+            return Refuse(logger, deviceId, early);
+
+        var review = new ReviewRecord
+        {
+            Id = Guid.CreateVersion7(time.GetUtcNow()).ToString("N"),
+            CreatedAt = time.GetUtcNow(),
+            Status = ReviewStatus.Pending,
+            DeviceId = deviceId,
+            GameId = root.GetProperty("game_id").GetString()!,
+            Package = root.GetProperty("pn").GetString()!,
+            PaypalAccount = account,
+            Email = email,
+            ItemName = itemName,
+            ItemValue = price,
+            Amount = amount,
+            ConfigVersion = condition.GetProperty("config_version").GetString()!,
+            Achievements = condition.GetProperty("achievement").GetRawText(),
+        };
+        if (!await store.TryAddPendingAsync(review, http.RequestAborted))
+            return Refuse(logger, deviceId, ReviewRefusal.AlreadyPending);
+
+        LogStored(logger, review.Id, LogText.Safe(deviceId), itemName, price, EmailAddress.Mask(account), EmailAddress.Mask(email));
+        return TypedResults.Ok(new ReviewAcceptedAnswer(new AnswerState(0, "ok"), new ReviewAcceptedData(review.Id)));
+    }
+
+    private static JsonHttpResult<StateAnswer> Refuse(ILogger logger, string deviceId, ReviewRefusal refusal)
+    {
+        var msg = Message(refusal);
+        LogRefused(logger, LogText.Safe(deviceId), msg);
+        return ApiAnswers.Refusal((int)refusal, msg);
+    }
+
+    private static string Message(ReviewRefusal refusal) => refusal switch
+    {
+        ReviewRefusal.InvalidEmail => "email is not an e-mail address",
+        ReviewRefusal.InvalidAccount => "paypal_account is not an e-mail address",
+        ReviewRefusal.UnknownItem => "no such item in the current configuration",
+        ReviewRefusal.ItemValueDiffers => "item value differs from the current configuration",
+        ReviewRefusal.BalanceTooLow => "balance is below the item's value",
+        ReviewRefusal.AlreadyPending => "a request for this item is already pending",
+        _ => "refused",
+    };
+
+    [LoggerMessage(Level = LogLevel.Information,
+        Message = "review {Id} stored: device {Device}, item {Item} ({Cents} cents), account {Account}, email {Email}")]
+    private static partial void LogStored(ILogger logger, string id, string device, string item, int cents, string account, string email);
+
+    [LoggerMessage(Level = LogLevel.Information, Message = "review refused for device {Device}: {Reason}")]
+    private static partial void LogRefused(ILogger logger, string device, string reason);
+}

@@ -1,0 +1,71 @@
+using System.Net;
+using CashOutServer.Access;
+using CashOutServer.Api;
+using CashOutServer.Config;
+using CashOutServer.Reviews;
+using CashOutServer.Security;
+using CashOutServer.Settings;
+using Microsoft.AspNetCore.Server.Kestrel.Core;
+using Microsoft.Extensions.Options;
+
+namespace CashOutServer.Hosting;
+
+/// <summary>Builds the web application: settings, services, limits and endpoints.</summary>
+public static class ServerHost
+{
+    public static WebApplication Build(string[] args)
+    {
+        var builder = WebApplication.CreateSlimBuilder(args);
+        ServerConfiguration.AddServerSources(builder.Configuration, args);
+        AddServices(builder.Services, builder.Configuration);
+
+        var app = builder.Build();
+        app.UseRateLimiter();
+        app.MapStatusApi();
+        app.MapRuleApi();
+        app.MapReviewApi();
+        return app;
+    }
+
+    private static void AddServices(IServiceCollection services, IConfiguration configuration)
+    {
+        services.AddOptions<CashOutOptions>()
+            .Bind(configuration.GetSection(CashOutOptions.Section))
+            .Validate(o => !string.IsNullOrEmpty(o.Secret), $"CashOut:Secret is empty: set it in appsettings.json or in {ServerConfiguration.SecretVariable}")
+            .Validate(o => o.Port is > 0 and <= 65535, "CashOut:Port must be between 1 and 65535")
+            .Validate(o => o.MaxBodyBytes > 0, "CashOut:MaxBodyBytes must be positive")
+            .ValidateOnStart();
+        services.AddOptions<RateLimitOptions>().Bind(configuration.GetSection(RateLimitOptions.Section));
+        services.AddOptions<AccessOptions>().Bind(configuration.GetSection(AccessOptions.Section));
+
+        services.AddOptions<KestrelServerOptions>().Configure<IOptions<CashOutOptions>>((kestrel, settings) =>
+        {
+            var o = settings.Value;
+            kestrel.AddServerHeader = false;
+            // One byte over the limit so that the handlers see the excess and answer 413 themselves.
+            kestrel.Limits.MaxRequestBodySize = o.MaxBodyBytes + 1;
+            if (o.Bind.Equals("localhost", StringComparison.OrdinalIgnoreCase))
+                kestrel.ListenLocalhost(o.Port);
+            else if (IPAddress.TryParse(o.Bind, out var address))
+                kestrel.Listen(address, o.Port);
+            else
+                throw new OptionsValidationException(nameof(CashOutOptions.Bind), typeof(CashOutOptions), [$"CashOut:Bind \"{o.Bind}\" is not an IP address"]);
+        });
+
+        services.ConfigureHttpJsonOptions(o => o.SerializerOptions.TypeInfoResolverChain.Insert(0, ServerJsonContext.Default));
+        services.AddAddressRateLimiting();
+
+        services.AddSingleton(TimeProvider.System);
+        services.AddSingleton<RequestSignature>();
+        services.AddSingleton<ServedConfigStore>();
+        services.AddSingleton<AccessPolicy>();
+        services.AddSingleton<DeviceRateLimiter>();
+        services.AddSingleton<IReviewStore>(sp =>
+        {
+            var o = sp.GetRequiredService<IOptions<CashOutOptions>>().Value;
+            return new SqliteReviewStore(o.DatabasePath(), o.Synchronous);
+        });
+        services.AddSingleton<ServerLifecycle>();
+        services.AddHostedService(sp => sp.GetRequiredService<ServerLifecycle>());
+    }
+}

@@ -1,0 +1,9 @@
+using CashOutServer.Hosting;
+using CashOutServer.Operator;
+
+if (OperatorCommands.Handles(args))
+    return await OperatorCommands.RunAsync(args, Console.Out, Console.Error);
+
+var app = ServerHost.Build(args);
+await app.RunAsync();
+return 0;

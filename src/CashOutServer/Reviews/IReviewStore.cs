@@ -1,0 +1,24 @@
+namespace CashOutServer.Reviews;
+
+/// <summary>Where review requests live. Kept small so that another database can take SQLite's place.</summary>
+public interface IReviewStore
+{
+    /// <summary>Creates the schema when it is missing.</summary>
+    Task InitializeAsync(CancellationToken cancellationToken = default);
+
+    /// <summary>
+    /// Stores a pending request. False, and nothing stored, when the same device already has a pending
+    /// request for the same item; the check and the insert are one atomic step.
+    /// </summary>
+    Task<bool> TryAddPendingAsync(ReviewRecord review, CancellationToken cancellationToken = default);
+
+    Task<ReviewRecord?> GetAsync(string id, CancellationToken cancellationToken = default);
+
+    /// <summary>Newest first.</summary>
+    Task<IReadOnlyList<ReviewRecord>> ListAsync(ReviewStatus? status, int limit, CancellationToken cancellationToken = default);
+
+    Task<long> CountAsync(ReviewStatus? status, CancellationToken cancellationToken = default);
+
+    /// <summary>Approves or rejects a pending request. Only the stored status changes; no money moves.</summary>
+    Task<DecisionOutcome> DecideAsync(string id, ReviewStatus decision, string? reason, DateTimeOffset at, CancellationToken cancellationToken = default);
+}

@@ -1,0 +1,8 @@
+namespace CashOutServer.Reviews;
+
+public enum ReviewStatus
+{
+    Pending,
+    Approved,
+    Rejected,
+}

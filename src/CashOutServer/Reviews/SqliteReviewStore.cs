@@ -1,0 +1,286 @@
+using System.Threading.Channels;
+using Microsoft.Data.Sqlite;
+
+namespace CashOutServer.Reviews;
+
+/// <summary>
+/// Review requests in an embedded SQLite database. Inserts go through one writer that commits them in
+/// batches: SQLite has a single write lock, so one writer with group commits keeps a full sync per
+/// commit affordable under load. Reads and decisions use their own pooled connections.
+/// </summary>
+public sealed class SqliteReviewStore : IReviewStore, IAsyncDisposable, IDisposable
+{
+    private const int MaxBatch = 256;
+
+    private const string Columns =
+        "id, created_at, status, device_id, game_id, package, paypal_account, email, item_name, item_value, amount, config_version, achievements, reason, decided_at";
+
+    private readonly string _connectionString;
+    private readonly string _synchronous;
+    private readonly Channel<PendingInsert> _queue = Channel.CreateUnbounded<PendingInsert>(new UnboundedChannelOptions { SingleReader = true });
+    private Task? _writer;
+
+    /// <param name="databasePath">The database file; its folder is created when missing.</param>
+    /// <param name="synchronous">SQLite "synchronous" level of the writer: FULL, NORMAL or OFF.</param>
+    public SqliteReviewStore(string databasePath, string synchronous = "FULL")
+    {
+        DatabasePath = databasePath;
+        _synchronous = synchronous.ToUpperInvariant() switch
+        {
+            "FULL" or "EXTRA" => "FULL",
+            "NORMAL" => "NORMAL",
+            "OFF" => "OFF",
+            _ => throw new ArgumentException($"unknown synchronous level \"{synchronous}\"", nameof(synchronous)),
+        };
+        _connectionString = new SqliteConnectionStringBuilder
+        {
+            DataSource = databasePath,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            Pooling = true,
+            DefaultTimeout = 30,
+        }.ToString();
+    }
+
+    public string DatabasePath { get; }
+
+    public async Task InitializeAsync(CancellationToken cancellationToken = default)
+    {
+        var folder = Path.GetDirectoryName(DatabasePath);
+        if (!string.IsNullOrEmpty(folder))
+            Directory.CreateDirectory(folder);
+
+        await using (var connection = await OpenAsync(cancellationToken))
+        {
+            await using var command = connection.CreateCommand();
+            command.CommandText = """
+                PRAGMA journal_mode = WAL;
+                CREATE TABLE IF NOT EXISTS reviews (
+                    id             TEXT    NOT NULL PRIMARY KEY,
+                    created_at     INTEGER NOT NULL,
+                    status         TEXT    NOT NULL CHECK (status IN ('pending', 'approved', 'rejected')),
+                    device_id      TEXT    NOT NULL,
+                    game_id        TEXT    NOT NULL,
+                    package        TEXT    NOT NULL,
+                    paypal_account TEXT    NOT NULL,
+                    email          TEXT    NOT NULL,
+                    item_name      TEXT    NOT NULL,
+                    item_value     INTEGER NOT NULL,
+                    amount         INTEGER NOT NULL,
+                    config_version TEXT    NOT NULL,
+                    achievements   TEXT    NOT NULL,
+                    reason         TEXT,
+                    decided_at     INTEGER
+                );
+                -- At most one pending request per device and item: the SDK books every accepted answer.
+                CREATE UNIQUE INDEX IF NOT EXISTS reviews_one_pending ON reviews (device_id, item_name) WHERE status = 'pending';
+                CREATE INDEX IF NOT EXISTS reviews_by_status ON reviews (status, created_at);
+                PRAGMA user_version = 1;
+                """;
+            await command.ExecuteNonQueryAsync(cancellationToken);
+        }
+
+        _writer ??= Task.Run(WriteLoopAsync, CancellationToken.None);
+    }
+
+    public Task<bool> TryAddPendingAsync(ReviewRecord review, CancellationToken cancellationToken = default)
+    {
+        if (_writer is null)
+            throw new InvalidOperationException("the store is not initialised");
+        if (review.Status != ReviewStatus.Pending)
+            throw new ArgumentException("only pending requests are added", nameof(review));
+        var pending = new PendingInsert(review);
+        if (!_queue.Writer.TryWrite(pending))
+            throw new InvalidOperationException("the review writer has stopped");
+        return pending.Done.Task.WaitAsync(cancellationToken);
+    }
+
+    public async Task<ReviewRecord?> GetAsync(string id, CancellationToken cancellationToken = default)
+    {
+        await using var connection = await OpenAsync(cancellationToken);
+        await using var command = connection.CreateCommand();
+        command.CommandText = $"SELECT {Columns} FROM reviews WHERE id = $id";
+        command.Parameters.AddWithValue("$id", id);
+        await using var reader = await command.ExecuteReaderAsync(cancellationToken);
+        return await reader.ReadAsync(cancellationToken) ? ReadRecord(reader) : null;
+    }
+
+    public async Task<IReadOnlyList<ReviewRecord>> ListAsync(ReviewStatus? status, int limit, CancellationToken cancellationToken = default)
+    {
+        await using var connection = await OpenAsync(cancellationToken);
+        await using var command = connection.CreateCommand();
+        command.CommandText = $"""
+            SELECT {Columns} FROM reviews
+            WHERE $status IS NULL OR status = $status
+            ORDER BY created_at DESC, id DESC
+            LIMIT $limit
+            """;
+        command.Parameters.AddWithValue("$status", (object?)status?.ToText() ?? DBNull.Value);
+        command.Parameters.AddWithValue("$limit", limit);
+        var list = new List<ReviewRecord>();
+        await using var reader = await command.ExecuteReaderAsync(cancellationToken);
+        while (await reader.ReadAsync(cancellationToken))
+            list.Add(ReadRecord(reader));
+        return list;
+    }
+
+    public async Task<long> CountAsync(ReviewStatus? status, CancellationToken cancellationToken = default)
+    {
+        await using var connection = await OpenAsync(cancellationToken);
+        await using var command = connection.CreateCommand();
+        command.CommandText = "SELECT COUNT(*) FROM reviews WHERE $status IS NULL OR status = $status";
+        command.Parameters.AddWithValue("$status", (object?)status?.ToText() ?? DBNull.Value);
+        return (long)(await command.ExecuteScalarAsync(cancellationToken))!;
+    }
+
+    public async Task<DecisionOutcome> DecideAsync(string id, ReviewStatus decision, string? reason, DateTimeOffset at, CancellationToken cancellationToken = default)
+    {
+        if (decision == ReviewStatus.Pending)
+            throw new ArgumentException("a decision is approved or rejected", nameof(decision));
+        await using var connection = await OpenAsync(cancellationToken);
+        await using var update = connection.CreateCommand();
+        update.CommandText = """
+            UPDATE reviews SET status = $status, reason = $reason, decided_at = $at
+            WHERE id = $id AND status = 'pending'
+            """;
+        update.Parameters.AddWithValue("$status", decision.ToText());
+        update.Parameters.AddWithValue("$reason", (object?)reason ?? DBNull.Value);
+        update.Parameters.AddWithValue("$at", at.ToUnixTimeMilliseconds());
+        update.Parameters.AddWithValue("$id", id);
+        if (await update.ExecuteNonQueryAsync(cancellationToken) == 1)
+            return DecisionOutcome.Done;
+
+        await using var exists = connection.CreateCommand();
+        exists.CommandText = "SELECT 1 FROM reviews WHERE id = $id";
+        exists.Parameters.AddWithValue("$id", id);
+        return await exists.ExecuteScalarAsync(cancellationToken) is null ? DecisionOutcome.NotFound : DecisionOutcome.NotPending;
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        _queue.Writer.TryComplete();
+        if (_writer is not null)
+            await _writer;
+        SqliteConnection.ClearAllPools();
+    }
+
+    public void Dispose() => DisposeAsync().AsTask().GetAwaiter().GetResult();
+
+    private async Task<SqliteConnection> OpenAsync(CancellationToken cancellationToken)
+    {
+        var connection = new SqliteConnection(_connectionString);
+        await connection.OpenAsync(cancellationToken);
+        return connection;
+    }
+
+    private async Task WriteLoopAsync()
+    {
+        try
+        {
+            await WriteBatchesAsync();
+        }
+        catch (Exception e)
+        {
+            // The writer cannot go on (the database went away): refuse new work and fail what waits.
+            _queue.Writer.TryComplete(e);
+            while (_queue.Reader.TryRead(out var pending))
+                pending.Done.TrySetException(e);
+        }
+    }
+
+    private async Task WriteBatchesAsync()
+    {
+        await using var connection = await OpenAsync(CancellationToken.None);
+        await using (var pragma = connection.CreateCommand())
+        {
+            // A level named by our own code, never by a request.
+            pragma.CommandText = "PRAGMA synchronous = " + _synchronous;
+            pragma.ExecuteNonQuery();
+        }
+
+        await using var insert = connection.CreateCommand();
+        insert.CommandText = $"""
+            INSERT INTO reviews ({Columns})
+            VALUES ($id, $created_at, 'pending', $device_id, $game_id, $package, $paypal_account, $email,
+                    $item_name, $item_value, $amount, $config_version, $achievements, NULL, NULL)
+            ON CONFLICT DO NOTHING
+            """;
+        string[] names = ["$id", "$created_at", "$device_id", "$game_id", "$package", "$paypal_account", "$email",
+            "$item_name", "$item_value", "$amount", "$config_version", "$achievements"];
+        var p = names.Select(n => insert.Parameters.Add(new SqliteParameter { ParameterName = n })).ToArray();
+
+        var batch = new List<PendingInsert>(MaxBatch);
+        var results = new bool[MaxBatch];
+        var reader = _queue.Reader;
+        while (await reader.WaitToReadAsync())
+        {
+            while (batch.Count < MaxBatch && reader.TryRead(out var next))
+                batch.Add(next);
+            try
+            {
+                using var transaction = connection.BeginTransaction();
+                insert.Transaction = transaction;
+                for (var i = 0; i < batch.Count; i++)
+                {
+                    var r = batch[i].Review;
+                    p[0].Value = r.Id;
+                    p[1].Value = r.CreatedAt.ToUnixTimeMilliseconds();
+                    p[2].Value = r.DeviceId;
+                    p[3].Value = r.GameId;
+                    p[4].Value = r.Package;
+                    p[5].Value = r.PaypalAccount;
+                    p[6].Value = r.Email;
+                    p[7].Value = r.ItemName;
+                    p[8].Value = r.ItemValue;
+                    p[9].Value = r.Amount;
+                    p[10].Value = r.ConfigVersion;
+                    p[11].Value = r.Achievements;
+                    results[i] = insert.ExecuteNonQuery() == 1;
+                }
+                transaction.Commit();
+                for (var i = 0; i < batch.Count; i++)
+                    batch[i].Done.TrySetResult(results[i]);
+            }
+            catch (Exception e)
+            {
+                // The whole batch rolled back: every caller hears of it, none is told "stored".
+                foreach (var pending in batch)
+                    pending.Done.TrySetException(e);
+            }
+            finally
+            {
+                insert.Transaction = null;
+                batch.Clear();
+            }
+        }
+    }
+
+    private static ReviewRecord ReadRecord(SqliteDataReader r)
+    {
+        ReviewStatusText.TryParse(r.GetString(2), out var status);
+        return new ReviewRecord
+        {
+            Id = r.GetString(0),
+            CreatedAt = DateTimeOffset.FromUnixTimeMilliseconds(r.GetInt64(1)),
+            Status = status,
+            DeviceId = r.GetString(3),
+            GameId = r.GetString(4),
+            Package = r.GetString(5),
+            PaypalAccount = r.GetString(6),
+            Email = r.GetString(7),
+            ItemName = r.GetString(8),
+            ItemValue = r.GetInt32(9),
+            Amount = r.GetInt64(10),
+            ConfigVersion = r.GetString(11),
+            Achievements = r.GetString(12),
+            Reason = r.IsDBNull(13) ? null : r.GetString(13),
+            DecidedAt = r.IsDBNull(14) ? null : DateTimeOffset.FromUnixTimeMilliseconds(r.GetInt64(14)),
+        };
+    }
+
+    private sealed class PendingInsert(ReviewRecord review)
+    {
+        public ReviewRecord Review { get; } = review;
+
+        public TaskCompletionSource<bool> Done { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    }
+}

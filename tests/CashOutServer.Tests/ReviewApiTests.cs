@@ -1,0 +1,153 @@
+using System.Net;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using CashOutServer.Reviews;
+using CashOutServer.Tests.Support;
+
+namespace CashOutServer.Tests;
+
+public class ReviewApiTests(CashOutFactory factory) : IClassFixture<CashOutFactory>
+{
+    private const int UnknownItem = 13;
+    private const int AlreadyPending = 16;
+
+    private async Task<JsonElement> SubmitAsync(JsonNode body)
+    {
+        var response = await factory.CreateClient().PostSignedAsync("/v1/cash/review", body.ToJsonString(), factory.Secret);
+        Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+        return await response.ReadJsonAsync();
+    }
+
+    private async Task<List<ReviewRecord>> RowsOfAsync(string deviceId) =>
+        (await factory.Store.ListAsync(null, 1000)).Where(r => r.DeviceId == deviceId).ToList();
+
+    [Fact]
+    public async Task AnAcceptedRequestIsStoredWithEveryFieldAndItsIdReturned()
+    {
+        var body = Sdk.ReviewRequest(deviceId: "stored-device", item: "g1", itemValue: 2000, amount: 2150,
+            account: "pay.me@example.com", email: "reach.me@example.org");
+
+        var answer = await SubmitAsync(body);
+
+        Assert.Equal(0, answer.StateCode());
+        var id = answer.GetProperty("data").GetProperty("review_id").GetString();
+        var row = Assert.Single(await RowsOfAsync("stored-device"));
+        Assert.Equal(id, row.Id);
+        Assert.Equal(ReviewStatus.Pending, row.Status);
+        Assert.Equal(CashOutFactory.Now, row.CreatedAt);
+        Assert.Equal("game-1", row.GameId);
+        Assert.Equal("com.kibo.merge", row.Package);
+        Assert.Equal("pay.me@example.com", row.PaypalAccount);
+        Assert.Equal("reach.me@example.org", row.Email);
+        Assert.Equal("g1", row.ItemName);
+        Assert.Equal(2000, row.ItemValue);
+        Assert.Equal(2150, row.Amount);
+        Assert.Equal("1.0.0", row.ConfigVersion);
+        Assert.True(JsonNode.DeepEquals(body["condition_info"]!["achievement"], JsonNode.Parse(row.Achievements)));
+        Assert.Null(row.Reason);
+        Assert.Null(row.DecidedAt);
+    }
+
+    [Theory]
+    [InlineData("cash_info.email", "\"not-an-email\"", 11)]
+    [InlineData("cash_info.email", "\"player@example.org\\n\"", 11)]
+    [InlineData("cash_info.email", "\"\"", 11)]
+    [InlineData("cash_info.paypal_account", "\"payer@localhost\"", 12)]
+    [InlineData("cash_info.item_name", "\"g9\"", UnknownItem)]
+    [InlineData("cash_info.item_value", "999", 14)]
+    [InlineData("cash_info.amount", "999", 15)]
+    [InlineData("cash_info.amount", "-5000", 15)]
+    public async Task ARefusedRequestGetsItsCodeAndStoresNothing(string path, string value, int code)
+    {
+        var device = $"refused-{path}-{value}";
+        var answer = await SubmitAsync(Sdk.ReviewRequest(deviceId: device).With(path, value));
+
+        Assert.Equal(code, answer.StateCode());
+        Assert.False(string.IsNullOrEmpty(answer.GetProperty("state").GetProperty("msg").GetString()));
+        Assert.False(answer.TryGetProperty("data", out _));
+        Assert.Empty(await RowsOfAsync(device));
+    }
+
+    [Fact]
+    public async Task ABalanceExactlyAtThePriceIsEnough()
+    {
+        var answer = await SubmitAsync(Sdk.ReviewRequest(deviceId: "exact-balance", amount: 1000));
+
+        Assert.Equal(0, answer.StateCode());
+    }
+
+    [Fact]
+    public async Task ASecondRequestForAPendingItemIsRefusedUntilTheFirstIsDecided()
+    {
+        var first = await SubmitAsync(Sdk.ReviewRequest(deviceId: "repeat-device"));
+        var again = await SubmitAsync(Sdk.ReviewRequest(deviceId: "repeat-device"));
+        var otherItem = await SubmitAsync(Sdk.ReviewRequest(deviceId: "repeat-device", item: "g1", itemValue: 2000, amount: 2000));
+        var otherDevice = await SubmitAsync(Sdk.ReviewRequest(deviceId: "another-device"));
+
+        Assert.Equal(0, first.StateCode());
+        Assert.Equal(AlreadyPending, again.StateCode());
+        Assert.Equal(0, otherItem.StateCode());
+        Assert.Equal(0, otherDevice.StateCode());
+
+        var firstId = first.GetProperty("data").GetProperty("review_id").GetString()!;
+        Assert.Equal(DecisionOutcome.Done, await factory.Store.DecideAsync(firstId, ReviewStatus.Rejected, "test", CashOutFactory.Now));
+        var afterDecision = await SubmitAsync(Sdk.ReviewRequest(deviceId: "repeat-device"));
+
+        Assert.Equal(0, afterDecision.StateCode());
+        Assert.Equal(3, (await RowsOfAsync("repeat-device")).Count);
+    }
+
+    [Fact]
+    public async Task SimultaneousRepeatsOfOneRequestAreAcceptedExactlyOnce()
+    {
+        var body = Sdk.ReviewRequest(deviceId: "racing-device").ToJsonString();
+        var client = factory.CreateClient();
+
+        var responses = await Task.WhenAll(Enumerable.Range(0, 24).Select(_ => client.PostSignedAsync("/v1/cash/review", body, factory.Secret)));
+        var codes = await Task.WhenAll(responses.Select(async r => (await r.ReadJsonAsync()).StateCode()));
+
+        Assert.Equal(1, codes.Count(c => c == 0));
+        Assert.Equal(23, codes.Count(c => c == AlreadyPending));
+        Assert.Single(await RowsOfAsync("racing-device"));
+    }
+
+    [Theory]
+    [InlineData("cash_info.amount", "\"1200\"", "\"cash_info.amount\" must be a whole number")]
+    [InlineData("cash_info.item_value", "1000.5", "\"cash_info.item_value\" must be a whole number")]
+    [InlineData("condition_info.achievement", "{\"KIBO_SDK_cash_amount-1\":1200}", "\"condition_info.achievement.KIBO_SDK_cash_amount-1\" must be a string")]
+    [InlineData("condition_info.config_version", null, "missing member \"condition_info.config_version\"")]
+    [InlineData("pn", "[]", "\"pn\" must be a string")]
+    public async Task AMalformedReviewIsA400AndStoresNothing(string path, string? value, string reason)
+    {
+        var device = $"malformed-{path}";
+        var body = Sdk.ReviewRequest(deviceId: device).With(path, value).ToJsonString();
+        var response = await factory.CreateClient().PostSignedAsync("/v1/cash/review", body, factory.Secret);
+
+        Assert.Equal(HttpStatusCode.BadRequest, response.StatusCode);
+        Assert.Equal(reason, (await response.ReadJsonAsync()).GetProperty("state").GetProperty("msg").GetString());
+        Assert.Empty(await RowsOfAsync(device));
+    }
+
+    [Fact]
+    public async Task AnUnsignedReviewIsNotStored()
+    {
+        var body = Sdk.ReviewRequest(deviceId: "unsigned-device").ToJsonString();
+        var response = await factory.CreateClient().PostAsync("/v1/cash/review", body, Sdk.Sign(body, "guessedsecret"));
+
+        Assert.Equal(HttpStatusCode.Unauthorized, response.StatusCode);
+        Assert.Empty(await RowsOfAsync("unsigned-device"));
+    }
+
+    [Fact]
+    public async Task LogsMaskAddressesAndNeverShowTheSecret()
+    {
+        await SubmitAsync(Sdk.ReviewRequest(deviceId: "logged-device", account: "secret.payer@example.com", email: "secret.player@example.org"));
+        await SubmitAsync(Sdk.ReviewRequest(deviceId: "logged-device", account: "secret.payer@example.com", email: "secret.player@example.org"));
+        await factory.CreateClient().PostAsync("/v1/cash/review", "{}", "0123");
+
+        var lines = factory.Logs.Lines.ToList();
+        Assert.Contains(lines, l => l.Contains("s***@example.com", StringComparison.Ordinal) && l.Contains("s***@example.org", StringComparison.Ordinal));
+        Assert.DoesNotContain(lines, l => l.Contains("secret.payer", StringComparison.Ordinal) || l.Contains("secret.player", StringComparison.Ordinal));
+        Assert.DoesNotContain(lines, l => l.Contains(factory.Secret, StringComparison.Ordinal));
+    }
+}
