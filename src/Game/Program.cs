@@ -1,0 +1,93 @@
+using Engine.Backends;
+using Engine.Core;
+using Engine.Device;
+using Engine.Headless;
+using Game.App;
+
+namespace Game;
+
+/// <summary>The executable: parses the command line, picks the backend and runs the game.</summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        var (options, error) = GameOptions.Parse(args);
+        if (options is null)
+        {
+            Console.Error.WriteLine($"Game: {error}");
+            Console.Error.WriteLine(GameOptions.Usage);
+            return 2;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(GameOptions.Usage);
+            return 0;
+        }
+        GameSettings settings;
+        try
+        {
+            settings = GameSettings.Load(options.ConfigFile);
+        }
+        catch (Exception e) when (e is IOException or System.Text.Json.JsonException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Game: cannot read settings: {e.Message}");
+            return 2;
+        }
+        if (!options.Headless && !HasDisplay())
+        {
+            Console.Error.WriteLine("Game: no display found. Run with --headless, or under xvfb-run.");
+            return 1;
+        }
+        return Run(options, settings);
+    }
+
+    private static bool HasDisplay() =>
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    private static int Run(GameOptions options, GameSettings settings)
+    {
+        var app = new AppInfo
+        {
+            ProductName = GameInfo.Title,
+            PackageId = GameInfo.PackageId,
+            Version = typeof(Program).Assembly.GetName().Version?.ToString(3) ?? "1.0.0",
+            PersistentDataPath = options.DataDir is { } d ? Path.GetFullPath(d) : AppInfo.DefaultDataPath(GameInfo.DataFolderName),
+        };
+        app.EnsureDataPath();
+        var logger = new Logger();
+        logger.AddSink(new ConsoleLogSink());
+        using var file = new FileLogSink(Path.Combine(app.PersistentDataPath, "game.log"));
+        logger.AddSink(file);
+
+        IPlatformBackend backend = options.Headless
+            ? new HeadlessBackend(options.Width, options.Height)
+            : new Engine.Raylib.RaylibBackend();
+        GameRunner runner;
+        try
+        {
+            runner = GameRunner.Start(options, settings, backend, app, logger);
+        }
+        catch (Exception e)
+        {
+            logger.Write(LogLevel.Error, $"cannot start: {e.Message}");
+            backend.Dispose();
+            return 1;
+        }
+        using (runner)
+        {
+            runner.Host.Run();
+            if (options.Screenshot is { } shot)
+            {
+                var path = Path.GetFullPath(shot);
+                if (!backend.SaveScreenshot(path))
+                {
+                    logger.Write(LogLevel.Error, $"could not save the screenshot to {path}");
+                    return 1;
+                }
+                logger.Write(LogLevel.Info, $"screenshot saved to {path}");
+            }
+        }
+        return 0;
+    }
+}

@@ -1,0 +1,23 @@
+using Engine.Assets;
+using Engine.Core;
+using Engine.Rendering;
+
+namespace Game.App;
+
+/// <summary>Registers the game's code templates and loads the shared font.</summary>
+public static class GameAssets
+{
+    public const string FontKey = "Assets/Asset/fonts/Comfortaa-Bold.ttf";
+
+    public static void Setup(EngineHost host, AssetLoader loader)
+    {
+        try
+        {
+            host.Render.DefaultFont = loader.Load(FontKey).As<Font>();
+        }
+        catch (AssetNotFoundException e)
+        {
+            Log.Error(e.Message);
+        }
+    }
+}

@@ -1,0 +1,86 @@
+using System.Globalization;
+
+namespace Game.App;
+
+/// <summary>The command line of the game.</summary>
+public sealed record GameOptions
+{
+    public int Width { get; init; } = 540;
+    public int Height { get; init; } = 960;
+    public string? DataDir { get; init; }
+    public int? Seed { get; init; }
+    public string? ConfigFile { get; init; }
+    public long Frames { get; init; }
+    public string? Screenshot { get; init; }
+    public bool Headless { get; init; }
+    public bool Help { get; init; }
+
+    public const string Usage = """
+        Usage: Game [options]
+
+          --size WxH         window size in pixels; its aspect ratio picks the board's rows (default 540x960)
+          --data-dir DIR     folder for progress, preferences, caches and the log
+          --seed N           seed every random draw, so a run repeats
+          --config FILE      settings file (default: appsettings.json beside the executable)
+          --frames N         quit after N frames
+          --screenshot FILE  save the last frame as PNG
+          --headless         run without a window
+          --help             show this text
+        """;
+
+    /// <summary>Parses the arguments; on a bad one returns null and an error text.</summary>
+    public static (GameOptions? Options, string? Error) Parse(IReadOnlyList<string> args)
+    {
+        var o = new GameOptions();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var a = args[i];
+            string Next()
+            {
+                if (i + 1 >= args.Count) throw new FormatException($"{a} needs a value");
+                return args[++i];
+            }
+            try
+            {
+                switch (a)
+                {
+                    case "--size":
+                        var (w, h) = ParseSize(Next());
+                        o = o with { Width = w, Height = h };
+                        break;
+                    case "--data-dir": o = o with { DataDir = Next() }; break;
+                    case "--seed": o = o with { Seed = ParseInt(a, Next(), int.MinValue) }; break;
+                    case "--config": o = o with { ConfigFile = Next() }; break;
+                    case "--frames": o = o with { Frames = ParseInt(a, Next(), 1) }; break;
+                    case "--screenshot": o = o with { Screenshot = Next() }; break;
+                    case "--headless": o = o with { Headless = true }; break;
+                    case "--help" or "-h": o = o with { Help = true }; break;
+                    default: return (null, $"unknown option {a}");
+                }
+            }
+            catch (FormatException e)
+            {
+                return (null, e.Message);
+            }
+        }
+        return (o, null);
+    }
+
+    private static (int, int) ParseSize(string s)
+    {
+        var parts = s.ToLowerInvariant().Split('x');
+        if (parts.Length != 2
+            || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+            || w < 64 || h < 64 || w > 16384 || h > 16384)
+            throw new FormatException($"--size wants WxH with sides from 64 to 16384 pixels, not \"{s}\"");
+        return (w, h);
+    }
+
+    private static int ParseInt(string name, string s, int min)
+    {
+        if (!int.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v) || v < min)
+            throw new FormatException($"{name} wants a whole number{(min > int.MinValue ? $" of at least {min}" : "")}, not \"{s}\"");
+        return v;
+    }
+}

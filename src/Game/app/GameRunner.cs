@@ -1,0 +1,53 @@
+using Engine.Assets;
+using Engine.Backends;
+using Engine.Core;
+using Engine.Device;
+using Engine.Services;
+
+namespace Game.App;
+
+/// <summary>
+/// Puts a run together on a backend: the host, the asset loader, the scenes and the boot scene. The
+/// executable, the end-to-end tests and the benchmarks all start the game through here.
+/// </summary>
+public sealed class GameRunner : IDisposable
+{
+    public EngineHost Host { get; }
+    public AssetLoader Assets { get; }
+    public GameSettings Settings { get; }
+    public IPlatformBackend Backend { get; }
+
+    private GameRunner(EngineHost host, AssetLoader assets, GameSettings settings, IPlatformBackend backend)
+    {
+        Host = host;
+        Assets = assets;
+        Settings = settings;
+        Backend = backend;
+    }
+
+    public static string AssetRoot => Path.Combine(AppContext.BaseDirectory, "assets");
+
+    /// <summary>Opens the backend and loads the boot scene; the game scene follows within a few frames.</summary>
+    public static GameRunner Start(GameOptions options, GameSettings settings, IPlatformBackend backend, AppInfo app, Logger logger)
+    {
+        backend.Open(new WindowOptions { Title = GameInfo.Title, Width = options.Width, Height = options.Height, AssetRoot = AssetRoot });
+        var host = new EngineHost(backend, app, logger, options.Seed) { MaxFrames = options.Frames };
+        AdapScreenHelper.Init(backend.ScreenHeight, backend.ScreenWidth);
+        var loader = new AssetLoader(backend, AssetRoot);
+        GameAssets.Setup(host, loader);
+        GameScenes.Register(host, () => Providers(loader, app));
+        host.Scenes.LoadScene(0);
+        return new GameRunner(host, loader, settings, backend);
+    }
+
+    /// <summary>The framework core's service providers, in registration order.</summary>
+    private static IReadOnlyList<IServiceModule> Providers(AssetLoader loader, AppInfo app) =>
+    [
+        new AssetLoaderModule(loader),
+    ];
+
+    /// <summary>The game scene's manager once the scene is loaded.</summary>
+    public GameManager? Manager => Host.Scenes.ActiveScene.Find("GameManager")?.GetComponent<GameManager>();
+
+    public void Dispose() => Host.Dispose();
+}

@@ -1,0 +1,39 @@
+using Engine.Core;
+using Engine.Mathematics;
+using Engine.Rendering;
+using Engine.SceneGraph;
+using Engine.Services;
+using Game.Screens;
+
+namespace Game.App;
+
+/// <summary>Builds the boot scene (index 0) and the game scene (index 1) in code.</summary>
+public static class GameScenes
+{
+    public static readonly Rgba Background = Rgba.FromHex("#1d2238");
+
+    public static void Register(EngineHost host, Func<IReadOnlyList<IServiceModule>> providers)
+    {
+        host.Scenes.Register(0, "Boot", _ =>
+        {
+            var go = new GameObject("Boot");
+            go.AddComponent(new Boot { Providers = providers });
+        });
+        host.Scenes.Register(Boot.GameSceneIndex, "Game", _ =>
+        {
+            var cam = new GameObject("Main Camera");
+            cam.Transform.Position = new Vec3(4.5f, 6.3f, -10f);
+            var main = cam.AddComponent<Camera>();
+            main.OrthographicSize = 9.6f;
+            main.BackgroundColor = Background;
+            host.Render.MainCamera = main;
+
+            var ui = new GameObject(CameraController.UICameraName);
+            var uiCam = ui.AddComponent<Camera>();
+            uiCam.OrthographicSize = 9.6f;
+
+            var gm = new GameObject("GameManager");
+            gm.AddComponent<GameManager>();
+        });
+    }
+}

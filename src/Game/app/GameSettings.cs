@@ -1,0 +1,58 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Game.App;
+
+/// <summary>
+/// Settings read from a JSON file beside the executable (or --config), then from environment variables.
+/// The signing key is a setting like the others but is never logged or shown.
+/// </summary>
+public sealed record GameSettings
+{
+    public const string FileName = "appsettings.json";
+
+    /// <summary>Base address of the cash-out server.</summary>
+    public string CashOutBaseUrl { get; init; } = "http://127.0.0.1:5080";
+
+    /// <summary>The SDK's signing key, shared with the cash-out server.</summary>
+    [JsonPropertyName("KiboSecret")]
+    public string KiboSecret { get; init; } = "kibolocaldevsecret";
+
+    public bool KiboDebug { get; init; }
+
+    /// <summary>The ads stand-in's configuration file.</summary>
+    public string AdsConfigFile { get; init; } = "ads.json";
+
+    private static readonly JsonSerializerOptions Json = new()
+    {
+        PropertyNameCaseInsensitive = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+    };
+
+    /// <summary>Loads the file (missing file: defaults) and applies GAME_* environment variables.</summary>
+    public static GameSettings Load(string? path, Func<string, string?>? env = null)
+    {
+        env ??= Environment.GetEnvironmentVariable;
+        var explicitPath = path is not null;
+        path ??= Path.Combine(AppContext.BaseDirectory, FileName);
+        var s = new GameSettings();
+        if (File.Exists(path))
+        {
+            s = JsonSerializer.Deserialize<GameSettings>(File.ReadAllText(path), Json) ?? s;
+        }
+        else if (explicitPath)
+        {
+            throw new FileNotFoundException($"settings file not found: {path}", path);
+        }
+        if (env("GAME_CASHOUT_URL") is { Length: > 0 } url) s = s with { CashOutBaseUrl = url };
+        if (env("GAME_KIBO_SECRET") is { Length: > 0 } secret) s = s with { KiboSecret = secret };
+        if (env("GAME_KIBO_DEBUG") is { Length: > 0 } dbg) s = s with { KiboDebug = dbg is "1" or "true" or "True" };
+        if (env("GAME_ADS_CONFIG") is { Length: > 0 } ads) s = s with { AdsConfigFile = ads };
+        return s;
+    }
+
+    // Records print every member; the key must not reach a log by accident.
+    public override string ToString() =>
+        $"GameSettings {{ CashOutBaseUrl = {CashOutBaseUrl}, KiboSecret = ***, KiboDebug = {KiboDebug}, AdsConfigFile = {AdsConfigFile} }}";
+}

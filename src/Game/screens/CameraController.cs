@@ -1,0 +1,63 @@
+using Engine.Core;
+using Engine.Mathematics;
+using Engine.Rendering;
+using Game.App;
+
+namespace Game.Screens;
+
+/// <summary>Frames the board with the main camera according to the screen's shape.</summary>
+public sealed class CameraController : ICamera
+{
+    public const string UICameraName = "UI Camera";
+
+    private readonly Camera _mainCamera;
+    private readonly Camera _uiCamera;
+    private readonly float _screenWidth;
+    private readonly float _screenHeight;
+
+    public CameraController()
+    {
+        var host = EngineHost.Current ?? throw new InvalidOperationException("The camera controller needs a running host.");
+        _mainCamera = host.Render.MainCamera ?? throw new InvalidOperationException("The game scene has no main camera.");
+        _uiCamera = host.Scenes.ActiveScene.Find(UICameraName)?.GetComponent<Camera>() ?? _mainCamera;
+        _screenWidth = host.Backend.ScreenWidth;
+        _screenHeight = host.Backend.ScreenHeight;
+    }
+
+    public Camera UICamera => _uiCamera;
+    public Camera MainCamera => _mainCamera;
+    public Camera GetUICamera() => _uiCamera;
+
+    public Vec3 GameScreenToWorldPoint(Vec3 pos) => _mainCamera.ScreenToWorldPoint(pos);
+
+    public Vec3 UIScreenToWorldPoint(Vec3 pos)
+    {
+        var screen = _uiCamera.WorldToScreenPoint(pos);
+        return _mainCamera.ScreenToWorldPoint(new Vec3(screen.X, screen.Y, pos.Z));
+    }
+
+    public void Init(Bounds view)
+    {
+        var t = _mainCamera.Transform;
+        var z = t.Position.Z;
+        t.Position = WithZ(view.Center + new Vec3(0, 0.4f, 0), z);
+        switch (AdapScreenHelper.ScreenType)
+        {
+            case ScreenType.ERefrence:
+                t.Position = WithZ(view.Center + new Vec3(0, 0.7f, 0), z);
+                _mainCamera.OrthographicSize = 9.6f;
+                break;
+            case ScreenType.EMoreHeight:
+                t.Position = WithZ(view.Center + new Vec3(0, 1.1f, 0), z);
+                _mainCamera.OrthographicSize = view.Size.X * 0.5f * (_screenHeight / _screenWidth);
+                break;
+            case ScreenType.EMoreWidth:
+                t.Position = WithZ(view.Center + new Vec3(0, 0.7f, 0), z);
+                _mainCamera.OrthographicSize = view.Size.Y * 8f / 9f;
+                break;
+        }
+    }
+
+    // The board's view box lies in z = 0; the camera keeps its own depth in front of the tiles.
+    private static Vec3 WithZ(Vec3 v, float z) => new(v.X, v.Y, z);
+}

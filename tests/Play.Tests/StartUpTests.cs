@@ -1,0 +1,61 @@
+using Engine.Core;
+using Engine.Rendering;
+using Engine.Services;
+using Game.App;
+using Game.Board;
+using Game.Screens;
+using Game.View;
+
+namespace Play.Tests;
+
+public class StartUpTests
+{
+    [Fact]
+    public void BootStartsTheCoreLoadsTheGameSceneAndPlayStarts()
+    {
+        using var game = new GameFixture();
+        var started = 0;
+        Assert.True(game.Host.StepUntil(() => FrameworkCore.Current is not null, 10));
+        FrameworkCore.Current!.Events.AddListener(GameManager.GameStartEvent, _ => started++);
+        game.StartPlay();
+        game.Host.Step(10);
+        Assert.Equal(1, started);
+        Assert.True(game.Log.Contains("SceneLoad 1"));
+        Assert.Equal("Game", game.Host.Scenes.ActiveScene.Name);
+        Assert.NotNull(game.Host.Scenes.PersistentScene.Find("Boot"));
+        Assert.DoesNotContain(game.Log.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    [Theory]
+    [InlineData(1080, 1920, 7, 9.6f, 0.7f)]
+    [InlineData(1080, 2340, 8, 10f * 0.5f * (2340f / 1080f), 1.1f)]
+    [InlineData(1200, 1920, 5, (5 * 1.8f + 1) * 8f / 9f, 0.7f)]
+    public void TheBoardHasTheRowsOfTheWindowAndTheCameraFramesIt(int w, int h, int rows, float ortho, float lift)
+    {
+        using var game = new GameFixture(w, h);
+        game.StartPlay();
+        var core = FrameworkCore.Current!;
+        var stage = core.Get<IStage>();
+        Assert.Equal(rows, stage.Row);
+        Assert.Equal(5, stage.Column);
+        var cam = core.Get<ICamera>().MainCamera;
+        Assert.Equal(ortho, cam.OrthographicSize, 3);
+        var view = stage.GetView();
+        Assert.Equal(view.Center.X, cam.Transform.Position.X, 4);
+        Assert.Equal(view.Center.Y + lift, cam.Transform.Position.Y, 4);
+        var grid = game.Host.Scenes.ActiveScene.Find("[Grid]")!.GetComponent<BoardGridView>()!;
+        Assert.Equal(rows, grid.Row);
+        game.Host.Step();
+        Assert.Equal(rows * 5 + 1, game.Host.Render.LastDrawCount);
+    }
+
+    [Fact]
+    public void ClosingTheRunDisposesTheServices()
+    {
+        var game = new GameFixture();
+        game.StartPlay();
+        var core = FrameworkCore.Current!;
+        game.Dispose();
+        Assert.Throws<ObjectDisposedException>(() => core.Get<IStage>());
+    }
+}
