@@ -1,0 +1,110 @@
+using BenchmarkDotNet.Attributes;
+using Engine.Mathematics;
+using Engine.SceneGraph;
+using Game.App;
+using Game.Board;
+using Game.Progress;
+using Game.View;
+
+namespace Game.Bench;
+
+/// <summary>The hint search on a 5 × 8 board: with no linkable pair (every start cell walked) and on a random board.</summary>
+[MemoryDiagnoser]
+public class HintSearchBench
+{
+    private StageController _stuck = null!;
+    private StageController _typical = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        // Grades 1 to 4 in 2 × 2 blocks: no neighbours are equal, so no chain can start anywhere.
+        _stuck = Board((x, y) => 1 + x % 2 + 2 * (y % 2));
+        var random = new Random(20240501);
+        _typical = Board((_, _) => random.Next(1, 7));
+    }
+
+    [Benchmark]
+    public HashSet<CellCoord>? NoLinkablePair() => _stuck.GetHitCrood();
+
+    [Benchmark]
+    public HashSet<CellCoord>? TypicalBoard() => _typical.GetHitCrood();
+
+    internal static StageController Board(Func<int, int, int> grade)
+    {
+        var nodes = new ArrayNodes(ConstGame.Column, 8);
+        for (int y = 0; y < 8; y++)
+            for (int x = 0; x < ConstGame.Column; x++)
+                nodes.Place(x, y, grade(x, y));
+        var grid = new StageController();
+        grid.SetUp(nodes, new FixedLevel(), 8, ConstGame.Column);
+        return grid;
+    }
+
+    /// <summary>A node store shaped like the game's: flat records, views found through their identity.</summary>
+    internal sealed class ArrayNodes(int column, int row) : INode
+    {
+        private readonly NodeData[,] _cells = new NodeData[column, row];
+        private readonly Dictionary<int, Node> _views = [];
+
+        public void Place(int x, int y, int p)
+        {
+            var view = new GameObject("Node").AddComponent<Node>();
+            view.Show(ENodeState.ENormal, p, x, y);
+            _views[view.GameObject.InstanceId] = view;
+            _cells[x, y] = new NodeData(ENodeState.ENormal, p, view.GameObject.InstanceId);
+        }
+
+        public bool Equal(int x, int y, int value) => _cells[x, y].P == value;
+        public bool IsEmpty(CellCoord crood) => !_views.ContainsKey(_cells[crood.X, crood.Y].InstanceID);
+        public Node? GetNode(CellCoord crood) => GetNode(crood.X, crood.Y);
+        public Node? GetNode(int x, int y) => _views.GetValueOrDefault(_cells[x, y].InstanceID);
+        public int GetValue(CellCoord crood) => _cells[crood.X, crood.Y].P;
+        public int GetValue(int x, int y) => _cells[x, y].P;
+        public NodeData GetNodeData(int x, int y) => _cells[x, y];
+        public void AddValue(int x, int y, int p) => _cells[x, y] = _cells[x, y] with { P = _cells[x, y].P + p };
+
+        public void SetNode(CellCoord crood, Node node) => throw new NotSupportedException();
+        public void SetNode(int x, int y, Node node) => throw new NotSupportedException();
+        public void SwapNode(int oldX, int oldY, int newX, int newY) => throw new NotSupportedException();
+        public void SetValue(CellCoord crood, int p, ENodeState nodeState) => throw new NotSupportedException();
+        public void SetValue(int x, int y, int p, ENodeState nodeState) => throw new NotSupportedException();
+        public Task PreLoad(int preloadCount, int threshold, int x, int y) => throw new NotSupportedException();
+        public void RentNode(NodeDb value, int x, int y, Vec2 pos) => throw new NotSupportedException();
+        public Node SimpleRentNode(int p, int x, int y, Vec2 pos) => throw new NotSupportedException();
+        public void ReturnNode(int x, int y, Node node) => throw new NotSupportedException();
+        public void ShuffleNode() => throw new NotSupportedException();
+        public void ResetNode(NodeDb value, int x, int y) => throw new NotSupportedException();
+    }
+
+    /// <summary>The level's grade bounds; nothing else is asked of it here.</summary>
+    internal sealed class FixedLevel : ILevel
+    {
+        public int Level => 1;
+        public int LevelStep => 0;
+        public double Score => 0;
+        public int MinValue => 1;
+        public int MaxValue => 6;
+        public int Multiple => 1;
+        public int ShufflePropCount => 0;
+        public int FilterPropCount => 0;
+        public int DoublePropCount => 0;
+        public int MultiplePropCount => 0;
+        public int RanNodeGrade() => 1;
+        public NodeDb[] GetData() => throw new NotSupportedException();
+        public void ResetDate() => throw new NotSupportedException();
+        public void SetData(IEnumerable<(int Index, int P)> cells) => throw new NotSupportedException();
+        public void LevelUp() => throw new NotSupportedException();
+        public void AddLevelStep(int num) => throw new NotSupportedException();
+        public void ClearLevelStep() => throw new NotSupportedException();
+        public void LevelUpMultiple(bool force) => throw new NotSupportedException();
+        public void AddScore(double value) => throw new NotSupportedException();
+        public void AddShuffleProp() => throw new NotSupportedException();
+        public void AddFilterProp() => throw new NotSupportedException();
+        public void AddDoubleProp() => throw new NotSupportedException();
+        public void AddMultipleProp() => throw new NotSupportedException();
+        public void AddMinValue() => throw new NotSupportedException();
+        public void AddMaxValue() => throw new NotSupportedException();
+        public void SaveMatrix(NodeDb[] data) => throw new NotSupportedException();
+    }
+}
