@@ -1,0 +1,6 @@
+namespace Game.View;
+
+/// <summary>The board's particle effects and their pools.</summary>
+public interface IEffect
+{
+}
