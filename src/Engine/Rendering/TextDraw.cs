@@ -11,6 +11,7 @@ public struct TextDraw
     public float PixelSize;
     public Rgba Color;
     public TextAlign Align;
+    /// <summary>Counterclockwise as seen on screen, the world's sense of a Z rotation.</summary>
     public float RotationDegrees;
     public float Outline;
     public Rgba OutlineColor;

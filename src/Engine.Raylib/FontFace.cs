@@ -1,0 +1,425 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Mathematics;
+using Engine.Rendering;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Engine.Raylib;
+
+/// <summary>
+/// A typeface rasterised at several atlas sizes, with a second face for the symbols it lacks.
+/// Text is laid out glyph by glyph from the string itself, so drawing and measuring allocate nothing.
+/// </summary>
+internal sealed class FontFace : IDisposable
+{
+    /// <summary>Each text uses the smallest atlas not smaller than its pixel size, so it is never scaled up (below 256 px) nor down by more than half.</summary>
+    public static readonly int[] AtlasSizes = [16, 32, 64, 128, 256];
+
+    /// <summary>Distance between the lines of a multi-line text, in em.</summary>
+    public const float LineSpacing = 1.2f;
+
+    private const byte None = 0, FromMain = 1, FromFallback = 2;
+    private const int MaxTagDepth = 8;
+
+    private static readonly Vector2[] OutlineDirections = BuildDirections();
+
+    private readonly List<Level> _levels = [];
+    private readonly Glyph[] _latin = new Glyph[256];
+    private readonly Dictionary<int, Glyph> _others = [];
+    private readonly Rgba[] _colours = new Rgba[MaxTagDepth];
+    private Glyph _replacement;
+
+    private readonly record struct Glyph(byte Source, int Index);
+
+    private sealed class Level
+    {
+        public required int Size;
+        public required GlyphAtlas Main;
+        public GlyphAtlas? Fallback;
+        /// <summary>Middle of a capital, from the top of the line, in atlas pixels: texts centre on it.</summary>
+        public float CapMiddle;
+        public float Baseline;
+        public float FallbackBaseline;
+        /// <summary>Scales fallback glyphs so that their capitals are as tall as the main face's.</summary>
+        public float FallbackScale = 1f;
+    }
+
+    private FontFace(string name) => Name = name;
+
+    public string Name { get; }
+
+    /// <summary>Atlas sizes that loaded with every glyph packed.</summary>
+    public IEnumerable<int> Sizes => _levels.Select(l => l.Size);
+
+    /// <summary>Requested codepoints that neither face has (drawn as "?").</summary>
+    public IReadOnlyList<int> Unavailable { get; private set; } = [];
+
+    /// <summary>Loads the face at every atlas size; the fallback face supplies what the main one lacks.</summary>
+    public static FontFace Load(string name, string path, string? fallbackPath)
+    {
+        var face = new FontFace(name);
+        // Packing trouble is checked and reported here; the library's own warnings would only repeat it.
+        RL.SetTraceLogLevel(TraceLogLevel.Error);
+        try
+        {
+            face.LoadLevels(path, fallbackPath);
+            return face;
+        }
+        catch
+        {
+            face.Dispose();
+            throw;
+        }
+        finally
+        {
+            RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        }
+    }
+
+    /// <summary>The library's small built-in font, for texts drawn before any font is loaded.</summary>
+    public static FontFace BuiltIn()
+    {
+        var face = new FontFace("built-in");
+        var atlas = GlyphAtlas.BuiltIn();
+        for (var c = 32; c <= 126; c++) face._latin[c] = new Glyph(FromMain, RL.GetGlyphIndex(atlas.Font, c));
+        face._replacement = face._latin[Codepoints.Replacement];
+        face._levels.Add(face.MakeLevel(atlas.Size, atlas, null));
+        return face;
+    }
+
+    private void LoadLevels(string path, string? fallbackPath)
+    {
+        var cps = Codepoints.Requested;
+        var probeSize = AtlasSizes[1];
+        var main = GlyphAtlas.Load(path, probeSize, cps)
+            ?? throw new InvalidDataException($"{Path.GetFileName(path)} is not a font that can be loaded");
+
+        var missing = new List<int>();
+        for (var i = 0; i < cps.Length; i++)
+            if (main.IsMissing(i)) missing.Add(cps[i]);
+
+        // The fallback holds only the missing symbols, plus 'H' to match its baseline and capital height.
+        int[]? fallbackCps = null;
+        GlyphAtlas? fallback = null;
+        if (missing.Count > 0 && fallbackPath is not null && File.Exists(fallbackPath))
+        {
+            fallbackCps = ['H', .. missing];
+            fallback = GlyphAtlas.Load(fallbackPath, probeSize, fallbackCps);
+            if (fallback is null) Log.Warning($"font {Name}: the fallback face {Path.GetFileName(fallbackPath)} could not be loaded");
+        }
+
+        var unavailable = new List<int>();
+        for (var i = 0; i < cps.Length; i++)
+        {
+            Glyph g;
+            if (!main.IsMissing(i)) g = new Glyph(FromMain, i);
+            else
+            {
+                var j = fallbackCps is null ? -1 : Array.IndexOf(fallbackCps, cps[i]);
+                if (fallback is not null && j > 0 && !fallback.IsMissing(j)) g = new Glyph(FromFallback, j);
+                else
+                {
+                    unavailable.Add(cps[i]);
+                    continue;
+                }
+            }
+            if (cps[i] < _latin.Length) _latin[cps[i]] = g;
+            else _others[cps[i]] = g;
+        }
+        _replacement = _latin[Codepoints.Replacement];
+        Unavailable = unavailable;
+        if (unavailable.Count > 0)
+            Log.Warning($"font {Name}: no face has {string.Join(" ", unavailable.Select(c => $"U+{c:X4}"))}; they are drawn as '?'");
+        if (fallback is null) fallbackCps = null;
+
+        foreach (var size in AtlasSizes)
+        {
+            var level = size == probeSize && AllPacked(main, fallback) ? MakeLevel(size, main, fallback) : null;
+            if (level is null && size == probeSize)
+            {
+                main.Dispose();
+                fallback?.Dispose();
+            }
+            // The library sizes each atlas from an estimate that a few sizes overflow; a pixel more fits.
+            for (var nudge = size == probeSize ? 1 : 0; level is null && nudge <= 2; nudge++)
+                level = TryLevel(path, fallbackPath, size + nudge, cps, fallbackCps);
+            if (level is null)
+            {
+                Log.Warning($"font {Name}: the glyphs did not all fit the {size} px atlas; using the other sizes");
+                continue;
+            }
+            _levels.Add(level);
+        }
+        if (_levels.Count == 0) throw new InvalidDataException($"font {Name}: no atlas size could hold its glyphs");
+    }
+
+    private Level? TryLevel(string path, string? fallbackPath, int size, int[] cps, int[]? fallbackCps)
+    {
+        var m = GlyphAtlas.Load(path, size, cps);
+        var f = fallbackCps is null || m is null ? null : GlyphAtlas.Load(fallbackPath!, size, fallbackCps);
+        if (m is not null && (fallbackCps is null || f is not null) && AllPacked(m, f)) return MakeLevel(size, m, f);
+        m?.Dispose();
+        f?.Dispose();
+        return null;
+    }
+
+    private bool AllPacked(GlyphAtlas main, GlyphAtlas? fallback)
+    {
+        foreach (var g in EnumerateGlyphs())
+        {
+            var atlas = g.Source == FromMain ? main : fallback;
+            if (atlas is null || !atlas.IsPacked(g.Index)) return false;
+        }
+        return fallback is null || fallback.IsPacked(0);
+    }
+
+    private IEnumerable<Glyph> EnumerateGlyphs()
+    {
+        foreach (var g in _latin)
+            if (g.Source != None) yield return g;
+        foreach (var g in _others.Values) yield return g;
+    }
+
+    private Level MakeLevel(int size, GlyphAtlas main, GlyphAtlas? fallback)
+    {
+        var level = new Level { Size = size, Main = main, Fallback = fallback };
+        var h = _latin['H'];
+        var capTop = (float)main.Glyph(h.Index).OffsetY;
+        var capHeight = main.Rect(h.Index).Height;
+        level.CapMiddle = capTop + capHeight * 0.5f;
+        level.Baseline = capTop + capHeight;
+        if (fallback is not null)
+        {
+            var fbHeight = fallback.Rect(0).Height;
+            level.FallbackScale = fbHeight > 0 ? capHeight / fbHeight : 1f;
+            level.FallbackBaseline = fallback.Glyph(0).OffsetY + fbHeight;
+        }
+        return level;
+    }
+
+    /// <summary>True when the atlas of this size holds the codepoint in a packed rectangle.</summary>
+    public bool IsPacked(int size, int codepoint)
+    {
+        var level = _levels.Find(l => l.Size == size);
+        if (level is null) return false;
+        var g = Find(codepoint);
+        if (g.Source == None) return false;
+        var atlas = g.Source == FromMain ? level.Main : level.Fallback;
+        return atlas is not null && atlas.IsPacked(g.Index);
+    }
+
+    private Glyph Find(int codepoint)
+    {
+        if ((uint)codepoint < (uint)_latin.Length) return _latin[codepoint];
+        return _others.TryGetValue(codepoint, out var g) ? g : default;
+    }
+
+    private Level Pick(float pixelSize)
+    {
+        foreach (var l in _levels)
+            if (l.Size >= pixelSize) return l;
+        return _levels[^1];
+    }
+
+    /// <summary>Width of the widest line and height of the block, in pixels, at a pixel size.</summary>
+    public Vec2 Measure(string text, float pixelSize)
+    {
+        if (string.IsNullOrEmpty(text) || pixelSize <= 0) return new Vec2(0, string.IsNullOrEmpty(text) ? 0 : pixelSize);
+        var level = Pick(pixelSize);
+        var scale = pixelSize / level.Size;
+        float widest = 0;
+        var lines = 0;
+        var at = 0;
+        while (at >= 0)
+        {
+            widest = MathF.Max(widest, LineWidth(text, at, level, scale, out at));
+            lines++;
+        }
+        return new Vec2(widest, pixelSize + (lines - 1) * pixelSize * LineSpacing);
+    }
+
+    /// <summary>Draws a text centred vertically on its anchor, aligned around it, rotated about it.</summary>
+    public void Draw(in TextDraw text)
+    {
+        var s = text.Text;
+        if (string.IsNullOrEmpty(s) || text.PixelSize < 1f) return;
+        var level = Pick(text.PixelSize);
+        var scale = text.PixelSize / level.Size;
+        var lines = 1;
+        foreach (var c in s)
+            if (c == '\n') lines++;
+        var lineHeight = text.PixelSize * LineSpacing;
+        var top = -(lines - 1) * lineHeight * 0.5f - level.CapMiddle * scale;
+
+        var rotated = MathF.Abs(text.RotationDegrees) > 0.01f;
+        float x = text.X, y = text.Y;
+        if (rotated)
+        {
+            // Angles count counterclockwise on screen, as in the world; the library turns clockwise.
+            Rlgl.PushMatrix();
+            Rlgl.Translatef(text.X, text.Y, 0);
+            Rlgl.Rotatef(-text.RotationDegrees, 0, 0, 1);
+            x = y = 0;
+        }
+        if (text.Outline > 0 && text.OutlineColor.A > 0)
+        {
+            var outline = text.OutlineColor.WithAlpha(text.OutlineColor.A * text.Color.A);
+            foreach (var d in OutlineDirections)
+                DrawLines(s, level, scale, x + d.X * text.Outline, y + top + d.Y * text.Outline, lineHeight, text.Align, outline, useTags: false, snap: !rotated);
+        }
+        DrawLines(s, level, scale, x, y + top, lineHeight, text.Align, text.Color, useTags: true, snap: !rotated);
+        if (rotated) Rlgl.PopMatrix();
+    }
+
+    private void DrawLines(string s, Level level, float scale, float anchorX, float lineTop, float lineHeight,
+        TextAlign align, Rgba baseColour, bool useTags, bool snap)
+    {
+        var depth = 0;
+        var colour = baseColour;
+        var at = 0;
+        while (at >= 0)
+        {
+            var width = LineWidth(s, at, level, scale, out var next);
+            var x = align switch
+            {
+                TextAlign.Left => anchorX,
+                TextAlign.Right => anchorX - width,
+                _ => anchorX - width * 0.5f,
+            };
+            if (snap) x = MathF.Round(x);
+            var tint = ToColor(colour);
+            var i = at;
+            while (i < s.Length && s[i] != '\n')
+            {
+                var tag = RichText.Match(s, i, out var isClose, out var tagColour);
+                if (tag > 0)
+                {
+                    i += tag;
+                    if (!useTags) continue;
+                    if (isClose)
+                    {
+                        if (depth > 0) depth--;
+                        colour = depth == 0 ? baseColour : _colours[depth - 1];
+                    }
+                    else
+                    {
+                        colour = tagColour.WithAlpha(tagColour.A * baseColour.A);
+                        if (depth < MaxTagDepth) _colours[depth++] = colour;
+                    }
+                    tint = ToColor(colour);
+                    continue;
+                }
+                var cp = NextCodepoint(s, ref i);
+                if (cp == '\r') continue;
+                var g = Find(cp);
+                if (g.Source == None) g = _replacement;
+                if (cp != ' ') DrawGlyph(level, g, x, lineTop, scale, tint, snap);
+                x += Advance(g, scale * level.Size);
+            }
+            at = next;
+            lineTop += lineHeight;
+        }
+    }
+
+    /// <summary>Width of the line that starts at <paramref name="start"/>; next is where the following line starts, or -1.</summary>
+    private float LineWidth(string s, int start, Level level, float scale, out int next)
+    {
+        float width = 0;
+        var i = start;
+        while (i < s.Length)
+        {
+            if (s[i] == '\n')
+            {
+                next = i + 1;
+                return width;
+            }
+            var tag = RichText.Match(s, i, out _, out _);
+            if (tag > 0)
+            {
+                i += tag;
+                continue;
+            }
+            var cp = NextCodepoint(s, ref i);
+            if (cp == '\r') continue;
+            var g = Find(cp);
+            if (g.Source == None) g = _replacement;
+            width += Advance(g, scale * level.Size);
+        }
+        next = -1;
+        return width;
+    }
+
+    private static int NextCodepoint(string s, ref int i)
+    {
+        var c = s[i];
+        if (char.IsHighSurrogate(c) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1]))
+        {
+            var cp = char.ConvertToUtf32(c, s[i + 1]);
+            i += 2;
+            return cp;
+        }
+        i++;
+        return c;
+    }
+
+    /// <summary>
+    /// Advance from the largest atlas, whose whole-pixel metrics are the most exact: advances from
+    /// a small atlas are cut to whole pixels and would crowd small texts unevenly.
+    /// </summary>
+    private float Advance(Glyph g, float pixelSize)
+    {
+        var level = _levels[^1];
+        var fromFallback = g.Source == FromFallback;
+        var atlas = fromFallback ? level.Fallback! : level.Main;
+        var s = pixelSize / level.Size * (fromFallback ? level.FallbackScale : 1f);
+        ref var info = ref atlas.Glyph(g.Index);
+        return (info.AdvanceX != 0 ? info.AdvanceX : atlas.Rect(g.Index).Width) * s;
+    }
+
+    private static void DrawGlyph(Level level, Glyph g, float penX, float lineTop, float scale, Color tint, bool snap)
+    {
+        var fromFallback = g.Source == FromFallback;
+        var atlas = fromFallback ? level.Fallback! : level.Main;
+        ref var info = ref atlas.Glyph(g.Index);
+        var rect = atlas.Rect(g.Index);
+        float pad = atlas.Font.GlyphPadding;
+        var s = fromFallback ? scale * level.FallbackScale : scale;
+        var x = penX + (info.OffsetX - pad) * s;
+        // Fallback glyphs sit on the main face's baseline.
+        var y = fromFallback
+            ? lineTop + level.Baseline * scale + (info.OffsetY - pad - level.FallbackBaseline) * s
+            : lineTop + (info.OffsetY - pad) * s;
+        if (snap)
+        {
+            x = MathF.Round(x);
+            y = MathF.Round(y);
+        }
+        var src = new Rectangle(rect.X - pad, rect.Y - pad, rect.Width + 2 * pad, rect.Height + 2 * pad);
+        var dst = new Rectangle(x, y, src.Width * s, src.Height * s);
+        RL.DrawTexturePro(atlas.Font.Texture, src, dst, Vector2.Zero, 0f, tint);
+    }
+
+    internal static Color ToColor(Rgba c) => new(c.RByte, c.GByte, c.BByte, c.AByte);
+
+    private static Vector2[] BuildDirections()
+    {
+        var d = new Vector2[8];
+        for (var k = 0; k < 8; k++)
+        {
+            var a = k * MathF.PI / 4;
+            d[k] = new Vector2(MathF.Cos(a), MathF.Sin(a));
+        }
+        return d;
+    }
+
+    public void Dispose()
+    {
+        foreach (var l in _levels)
+        {
+            l.Main.Dispose();
+            l.Fallback?.Dispose();
+        }
+        _levels.Clear();
+    }
+}

@@ -1,0 +1,290 @@
+using System.Numerics;
+using Engine.Backends;
+using Engine.Core;
+using Engine.Input;
+using Engine.Mathematics;
+using Engine.Rendering;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Engine.Raylib;
+
+/// <summary>
+/// The real window: a resizable portrait window drawn with raylib, its mouse and keyboard,
+/// pictures, fonts at several atlas sizes, and screenshots of the last frame.
+/// </summary>
+public sealed class RaylibBackend : IPlatformBackend
+{
+    /// <summary>Longest frame time reported, so that a stall does not make tweens jump.</summary>
+    public const float MaxFrameSeconds = 0.1f;
+
+    public const string NoDisplayMessage = "no display: run with --headless or under xvfb-run";
+
+    /// <summary>The face beside the game's fonts that supplies the symbols they lack.</summary>
+    public const string FallbackFontFile = "fonts/DejaVuSans-Bold.ttf";
+
+    // raylib keeps one window per process.
+    private static RaylibBackend? _openWindow;
+
+    private readonly Dictionary<int, Texture2D> _textures = [];
+    private readonly Dictionary<int, FontFace> _fonts = [];
+    private readonly List<FrameCommand> _lastFrame = [];
+    private FontFace? _builtIn;
+    private Rgba _clear;
+    private int _nextTexture = 1;
+    private int _nextFont = 1;
+    private int _width = 540;
+    private int _height = 960;
+    private bool _open;
+    private bool _inFrame;
+    private bool _replaying;
+
+    private readonly struct FrameCommand(in SpriteDraw sprite, in TextDraw text, bool isText)
+    {
+        public readonly SpriteDraw Sprite = sprite;
+        public readonly TextDraw Text = text;
+        public readonly bool IsText = isText;
+    }
+
+    public string Name => "raylib";
+    public bool IsHeadless => false;
+    public int ScreenWidth => _open ? RL.GetScreenWidth() : _width;
+    public int ScreenHeight => _open ? RL.GetScreenHeight() : _height;
+    public bool ShouldClose => _open && RL.WindowShouldClose();
+    public float FrameSeconds => _open ? Math.Clamp(RL.GetFrameTime(), 0f, MaxFrameSeconds) : 0f;
+
+    /// <summary>Font file for symbols the loaded fonts lack; set from the asset folder when the window opens.</summary>
+    public string? FallbackFontPath { get; set; }
+
+    /// <summary>True while a display (X11 or Wayland) is named in the environment.</summary>
+    public static bool HasDisplay() =>
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    public void Open(WindowOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        if (_open) throw new InvalidOperationException("the window is already open");
+        // Without a display the library ends the whole process instead of failing.
+        if (!HasDisplay()) throw new InvalidOperationException(NoDisplayMessage);
+        var x11 = Environment.GetEnvironmentVariable("DISPLAY");
+        if (!string.IsNullOrEmpty(x11) && DisplayProbe.CanOpenX11(x11) == false)
+            throw new InvalidOperationException($"{NoDisplayMessage} (the X display '{x11}' does not open)");
+        if (_openWindow is not null) throw new InvalidOperationException("another window is already open in this process");
+
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = (ConfigFlags)0;
+        if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
+        if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
+        RL.SetConfigFlags(flags);
+        RL.InitWindow(options.Width, options.Height, options.Title);
+        if (!RL.IsWindowReady()) throw new InvalidOperationException($"could not open a window on display '{x11}'");
+        _open = true;
+        _openWindow = this;
+        _width = options.Width;
+        _height = options.Height;
+        RL.SetTargetFPS(options.TargetFps);
+        // Escape is the game's own key (back, close a dialog); closing the window still quits.
+        RL.SetExitKey(KeyboardKey.Null);
+        FallbackFontPath ??= Path.GetFullPath(Path.Combine(options.AssetRoot, FallbackFontFile));
+    }
+
+    public PointerSample SamplePointer()
+    {
+        if (!_open) return default;
+        var touches = RL.GetTouchPointCount();
+        var position = touches > 0 ? RL.GetTouchPosition(0) : RL.GetMousePosition();
+        var down = touches > 0 || RL.IsMouseButtonDown(MouseButton.Left);
+        return new PointerSample(down, new Vec2(position.X, position.Y), RL.IsMouseButtonPressed(MouseButton.Left));
+    }
+
+    public bool WasKeyPressed(string key)
+    {
+        if (!_open || string.IsNullOrEmpty(key)) return false;
+        var k = KeyMap.Find(key);
+        return k != KeyboardKey.Null && RL.IsKeyPressed(k);
+    }
+
+    public void BeginDraw(Rgba clear)
+    {
+        if (!_open) return;
+        _clear = clear;
+        _lastFrame.Clear();
+        Begin();
+    }
+
+    private void Begin()
+    {
+        RL.BeginDrawing();
+        RL.ClearBackground(FontFace.ToColor(_clear));
+        // Shapes and rotated quads come in either winding; none of them should be culled.
+        Rlgl.DisableBackfaceCulling();
+        _inFrame = true;
+    }
+
+    public void DrawSprite(in SpriteDraw sprite)
+    {
+        if (!_inFrame) return;
+        if (!_replaying) _lastFrame.Add(new FrameCommand(sprite, default, false));
+        var color = FontFace.ToColor(sprite.Color);
+        var shorter = MathF.Min(MathF.Abs(sprite.Width), MathF.Abs(sprite.Height));
+        var radius = Math.Clamp(sprite.CornerRadius, 0f, 0.5f) * shorter;
+        switch (sprite.Shape)
+        {
+            case SpriteShape.Picture:
+                DrawPicture(sprite, color);
+                break;
+            case SpriteShape.RoundedRect:
+                ShapeRenderer.Fill(sprite.CenterX, sprite.CenterY, sprite.Width, sprite.Height, sprite.RotationDegrees, radius, radius, color);
+                break;
+            case SpriteShape.RoundedFrame:
+                ShapeRenderer.Frame(sprite.CenterX, sprite.CenterY, sprite.Width, sprite.Height, sprite.RotationDegrees, radius, radius, sprite.LineWidth, color);
+                break;
+            case SpriteShape.Circle:
+                ShapeRenderer.Fill(sprite.CenterX, sprite.CenterY, sprite.Width, sprite.Height, sprite.RotationDegrees,
+                    MathF.Abs(sprite.Width) * 0.5f, MathF.Abs(sprite.Height) * 0.5f, color);
+                break;
+        }
+    }
+
+    private void DrawPicture(in SpriteDraw sprite, Color tint)
+    {
+        if (!_textures.TryGetValue(sprite.TextureId, out var texture)) return;
+        var w = MathF.Abs(sprite.Width);
+        var h = MathF.Abs(sprite.Height);
+        // A negative size mirrors the picture, as a negative scale does.
+        var source = new Rectangle(0, 0, sprite.Width < 0 ? -texture.Width : texture.Width, sprite.Height < 0 ? -texture.Height : texture.Height);
+        var dest = new Rectangle(sprite.CenterX, sprite.CenterY, w, h);
+        RL.DrawTexturePro(texture, source, dest, new Vector2(w * 0.5f, h * 0.5f), -sprite.RotationDegrees, tint);
+    }
+
+    public void DrawText(in TextDraw text)
+    {
+        if (!_inFrame || string.IsNullOrEmpty(text.Text)) return;
+        if (!_replaying) _lastFrame.Add(new FrameCommand(default, text, true));
+        FaceFor(text.FontId).Draw(text);
+    }
+
+    public void EndDraw()
+    {
+        if (!_inFrame) return;
+        _inFrame = false;
+        RL.EndDrawing();
+    }
+
+    /// <summary>
+    /// Writes the last frame to a PNG. After the frame was shown its buffer is gone, so the frame's
+    /// draw calls are replayed into the back buffer and read back before it is presented.
+    /// </summary>
+    public bool SaveScreenshot(string path)
+    {
+        if (!_open || string.IsNullOrEmpty(path)) return false;
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            var wasInFrame = _inFrame;
+            if (!wasInFrame)
+            {
+                Begin();
+                _replaying = true;
+                try
+                {
+                    foreach (var c in _lastFrame)
+                    {
+                        if (c.IsText) DrawText(c.Text);
+                        else DrawSprite(c.Sprite);
+                    }
+                }
+                finally
+                {
+                    _replaying = false;
+                }
+            }
+            // Pending triangles are still in the batch until it is flushed.
+            Rlgl.DrawRenderBatchActive();
+            var image = RL.LoadImageFromScreen();
+            if (!wasInFrame) EndDraw();
+            try
+            {
+                // Antialiased edges leave partial alpha in the read-back; a screenshot is opaque.
+                RL.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
+                return RL.ExportImage(image, full) && File.Exists(full);
+            }
+            finally
+            {
+                RL.UnloadImage(image);
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Warning($"screenshot to {path} failed: {e.Message}");
+            return false;
+        }
+    }
+
+    public Engine.Rendering.Texture LoadTexture(string key, string path)
+    {
+        RequireOpen();
+        var texture = RL.LoadTexture(path);
+        if (!RL.IsTextureValid(texture)) throw new InvalidDataException($"{key}: {path} is not a picture that can be loaded");
+        RL.GenTextureMipmaps(ref texture);
+        RL.SetTextureFilter(texture, texture.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        RL.SetTextureWrap(texture, TextureWrap.Clamp);
+        var id = _nextTexture++;
+        _textures[id] = texture;
+        return new Engine.Rendering.Texture(key, texture.Width, texture.Height, id);
+    }
+
+    public void ReleaseTexture(Engine.Rendering.Texture texture)
+    {
+        if (_textures.Remove(texture.BackendId, out var t) && _open) RL.UnloadTexture(t);
+    }
+
+    public Engine.Rendering.Font LoadFont(string key, string path)
+    {
+        RequireOpen();
+        var face = FontFace.Load(key, path, FallbackFontPath);
+        var id = _nextFont++;
+        _fonts[id] = face;
+        return new Engine.Rendering.Font(key, id);
+    }
+
+    public Vec2 MeasureText(int fontId, string text, float pixelSize)
+    {
+        if (!_open) return new Vec2((text?.Length ?? 0) * pixelSize * 0.55f, pixelSize);
+        return FaceFor(fontId).Measure(text ?? "", pixelSize);
+    }
+
+    /// <summary>The font with this id; else the first loaded one; else the library's built-in font.</summary>
+    private FontFace FaceFor(int fontId)
+    {
+        if (_fonts.TryGetValue(fontId, out var face)) return face;
+        foreach (var f in _fonts.Values) return f;
+        return _builtIn ??= FontFace.BuiltIn();
+    }
+
+    internal FontFace? FindFace(int fontId) => _fonts.GetValueOrDefault(fontId);
+
+    private void RequireOpen()
+    {
+        if (!_open) throw new InvalidOperationException("the window is not open");
+    }
+
+    public void Dispose()
+    {
+        if (!_open) return;
+        if (_inFrame) EndDraw();
+        foreach (var f in _fonts.Values) f.Dispose();
+        _fonts.Clear();
+        _builtIn?.Dispose();
+        _builtIn = null;
+        foreach (var t in _textures.Values) RL.UnloadTexture(t);
+        _textures.Clear();
+        _lastFrame.Clear();
+        RL.CloseWindow();
+        _open = false;
+        if (_openWindow == this) _openWindow = null;
+    }
+}
