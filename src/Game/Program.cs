@@ -33,17 +33,13 @@ public static class Program
             Console.Error.WriteLine($"Game: cannot read settings: {e.Message}");
             return 2;
         }
-        if (!options.Headless && !HasDisplay())
+        if (!options.Headless && !Engine.Raylib.RaylibBackend.HasDisplay())
         {
             Console.Error.WriteLine("Game: no display found. Run with --headless, or under xvfb-run.");
             return 1;
         }
         return Run(options, settings);
     }
-
-    private static bool HasDisplay() =>
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
     private static int Run(GameOptions options, GameSettings settings)
     {
