@@ -1,0 +1,66 @@
+using Engine.Audio;
+using Engine.Core;
+using Engine.Device;
+using Engine.Headless;
+using Engine.SceneGraph;
+
+namespace Engine.Raylib.Tests.Audio;
+
+/// <summary>
+/// Opens the real sound device in a child process (whose sound setup the test chooses), plays a clip
+/// as one-shots and as a loop on the headless frame clock, and prints what it saw as "name=value" lines.
+/// </summary>
+internal static class AudioProbe
+{
+    public const string ClipVariable = "ENGINE_AUDIO_PROBE_CLIP";
+
+    public static int Run(string clipPath)
+    {
+        var log = new MemoryLogSink();
+        var logger = new Logger();
+        logger.AddSink(log);
+        using var host = new EngineHost(new HeadlessBackend(), new AppInfo { PersistentDataPath = Path.GetTempPath() }, logger);
+        host.UseAudio(RaylibAudioDevice.Open(host.Clock, logger));
+        var device = host.Audio;
+        Report("device", device.Name);
+        Report("audible", device.IsAudible);
+        Report("silentNotices", log.Lines.Count(l => l.Message.Contains("no sound device")));
+
+        var clip = device.LoadClip("probe", clipPath);
+        Report("lengthMs", clip.LengthMs);
+        var first = NewSource(clip);
+        var second = NewSource(clip);
+
+        first.Play();
+        Report("playingAtStart", first.IsPlaying);
+        host.StepMs(clip.LengthMs / 2);
+        second.Play(); // the same clip, overlapping itself
+        Report("bothPlaying", first.IsPlaying && second.IsPlaying);
+        host.StepMs(clip.LengthMs / 2 - 50);
+        Report("playingJustBeforeItsEnd", first.IsPlaying);
+        host.StepMs(100);
+        Report("playingJustAfterItsEnd", first.IsPlaying);
+        host.StepMs(clip.LengthMs);
+        Report("voicesLeft", (device as RaylibAudioDevice)?.PlayingCount ?? -1);
+
+        first.Loop = true;
+        first.Play();
+        host.StepMs(clip.LengthMs * 3);
+        Report("loopPlayingAfterThreeLengths", first.IsPlaying);
+        first.Mute = true;
+        host.Step();
+        Report("loopPlayingMuted", first.IsPlaying);
+        first.Stop();
+        Report("loopPlayingAfterStop", first.IsPlaying);
+        return 0;
+    }
+
+    private static AudioSource NewSource(AudioClip clip)
+    {
+        var source = new GameObject("Probe").AddComponent<AudioSource>();
+        source.Clip = clip;
+        return source;
+    }
+
+    private static void Report(string name, object value) => Console.WriteLine($"{name}={value}");
+}
