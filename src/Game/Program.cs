@@ -62,7 +62,8 @@ public static class Program
         GameRunner runner;
         try
         {
-            runner = GameRunner.Start(options, settings, backend, app, logger);
+            runner = GameRunner.Start(options, settings, backend, app, logger,
+                options.Headless ? null : host => Engine.Raylib.RaylibAudioDevice.Open(host.Clock, host.Logger));
         }
         catch (Exception e)
         {

@@ -109,14 +109,15 @@ public sealed class RenderSystem
         var pos = cam.WorldToScreenPoint(t.Position);
         var scale = t.LossyScale;
         var size = s.DrawSize;
+        var (flipX, flipY) = Foreshorten(t);
         var cmd = new SpriteDraw
         {
             Shape = s.Shape,
             TextureId = s.Texture?.BackendId ?? 0,
             CenterX = pos.X,
             CenterY = pos.Y,
-            Width = size.X * scale.X * ppu,
-            Height = size.Y * scale.Y * ppu,
+            Width = size.X * scale.X * ppu * flipX,
+            Height = size.Y * scale.Y * ppu * flipY,
             RotationDegrees = t.WorldRotationZ,
             Color = s.Color,
             CornerRadius = s.CornerRadius,
@@ -131,7 +132,8 @@ public sealed class RenderSystem
         var t = l.Transform;
         var pos = cam.WorldToScreenPoint(t.Position);
         var scale = t.LossyScale;
-        var px = l.FontSize * TextLabel.UnitsPerPoint * ppu * MathF.Abs(scale.Y);
+        var (flipX, flipY) = Foreshorten(t);
+        var px = l.FontSize * TextLabel.UnitsPerPoint * ppu * MathF.Abs(scale.Y) * MathF.Min(flipX, flipY);
         if (px < 0.5f) return;
         var cmd = new TextDraw
         {
@@ -147,6 +149,17 @@ public sealed class RenderSystem
             OutlineColor = l.OutlineColor,
         };
         backend.DrawText(in cmd);
+    }
+
+    /// <summary>
+    /// Drawing is flat, so a turn about y narrows a sprite and a turn about x flattens it: enough for
+    /// card-style flips without a 3D pipeline.
+    /// </summary>
+    private static (float X, float Y) Foreshorten(SceneGraph.Transform t)
+    {
+        var e = t.EulerAngles;
+        if (e.X == 0 && e.Y == 0) return (1f, 1f);
+        return (MathF.Abs(MathF.Cos(e.Y * (MathF.PI / 180f))), MathF.Abs(MathF.Cos(e.X * (MathF.PI / 180f))));
     }
 
     private static int CompareEntries(Entry a, Entry b)

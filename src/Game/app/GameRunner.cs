@@ -1,4 +1,5 @@
 using Engine.Assets;
+using Engine.Audio;
 using Engine.Backends;
 using Engine.Core;
 using Engine.Device;
@@ -28,12 +29,17 @@ public sealed class GameRunner : IDisposable
     public static string AssetRoot => Path.Combine(AppContext.BaseDirectory, "assets");
 
     /// <summary>Opens the backend and loads the boot scene; the game scene follows within a few frames.</summary>
-    public static GameRunner Start(GameOptions options, GameSettings settings, IPlatformBackend backend, AppInfo app, Logger logger)
+    /// <param name="audio">Opens the sound device for the host; the silent device when null.</param>
+    public static GameRunner Start(GameOptions options, GameSettings settings, IPlatformBackend backend, AppInfo app, Logger logger,
+        Func<EngineHost, IAudioDevice>? audio = null)
     {
         backend.Open(new WindowOptions { Title = GameInfo.Title, Width = options.Width, Height = options.Height, AssetRoot = AssetRoot });
         var host = new EngineHost(backend, app, logger, options.Seed) { MaxFrames = options.Frames };
         AdapScreenHelper.Init(backend.ScreenHeight, backend.ScreenWidth);
+        // Clips belong to the device that loads them: install it before anything loads.
+        if (audio is not null) host.UseAudio(audio(host));
         var loader = new AssetLoader(backend, AssetRoot);
+        loader.AddDecoder(new AudioClipDecoder(host));
         GameAssets.Setup(host, loader);
         GameScenes.Register(host, () => Providers(loader, app));
         host.Scenes.LoadScene(0);

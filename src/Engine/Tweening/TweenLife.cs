@@ -1,0 +1,8 @@
+namespace Engine.Tweening;
+
+internal enum TweenLife : byte
+{
+    Alive,
+    Completed,
+    Killed,
+}
