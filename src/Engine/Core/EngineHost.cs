@@ -1,6 +1,8 @@
+using Engine.Audio;
 using Engine.Backends;
 using Engine.Device;
 using Engine.Input;
+using Engine.Prefs;
 using Engine.Rendering;
 using Engine.SceneGraph;
 using Engine.Threading;
@@ -22,6 +24,7 @@ public sealed class EngineHost : IDisposable
     private readonly EngineHost? _previousHost;
     private bool _quit;
     private bool _disposed;
+    private PreferenceStore? _prefs;
 
     /// <summary>The host running on this thread, if any.</summary>
     public static EngineHost? Current => _current;
@@ -38,6 +41,12 @@ public sealed class EngineHost : IDisposable
     public EngineRandom Random { get; }
     public AppInfo App { get; }
 
+    /// <summary>The sound device: silent until <see cref="UseAudio"/> installs one that reaches speakers.</summary>
+    public IAudioDevice Audio { get; private set; }
+
+    /// <summary>The key-value preference store in the persistent-data folder, opened on first use.</summary>
+    public PreferenceStore Prefs => _prefs ??= new PreferenceStore(Path.Combine(App.PersistentDataPath, PreferenceStore.DefaultFileName), Logger);
+
     /// <summary>The application framework core of this run, set by whoever starts it.</summary>
     public Services.FrameworkCore? Framework { get; set; }
 
@@ -51,6 +60,7 @@ public sealed class EngineHost : IDisposable
         Logger = logger ?? Log.Global;
         Random = new EngineRandom(seed);
         Waits = new WaitScheduler(Clock);
+        Audio = new SilentAudioDevice(Clock);
         Context = new MainThreadContext(Environment.CurrentManagedThreadId);
         _previousHost = _current;
         _current = this;
@@ -75,6 +85,15 @@ public sealed class EngineHost : IDisposable
         return null;
     }
 
+    /// <summary>Replaces the sound device (the host owns it from here and disposes it); the one it replaces is disposed.</summary>
+    public void UseAudio(IAudioDevice device)
+    {
+        ArgumentNullException.ThrowIfNull(device);
+        if (ReferenceEquals(device, Audio)) return;
+        Audio.Dispose();
+        Audio = device;
+    }
+
     /// <summary>Asks the loop to stop after the current frame.</summary>
     public void Quit() => _quit = true;
 
@@ -96,6 +115,7 @@ public sealed class EngineHost : IDisposable
             Waits.Resume();
             Context.Drain();
             for (var i = 0; i < _systems.Count; i++) _systems[i].Step(Clock);
+            Audio.Step(Clock);
             Render.Draw(Backend);
         }
         finally
@@ -150,6 +170,9 @@ public sealed class EngineHost : IDisposable
         {
             Waits.Clear();
             Updates.Clear();
+            // After the scenes: sources stop and the framework frees its clips while the device is still open.
+            try { Audio.Dispose(); }
+            catch (Exception e) { Logger.Write(LogLevel.Error, $"closing the sound device: {e}"); }
             _current = prevHost == this ? _previousHost : prevHost;
             if (SynchronizationContext.Current == Context) SynchronizationContext.SetSynchronizationContext(_previousContext);
             Backend.Dispose();

@@ -1,0 +1,91 @@
+using Engine.Core;
+using LiteDB;
+
+namespace Game.Plugins.Persist;
+
+/// <summary>
+/// A database file installed with the game ("Data.db" in the read-only data folder), read whole into memory;
+/// the file itself is never written. A missing file leaves the store without a database and without an error.
+/// </summary>
+public sealed class ReadOnlyManager : IReadOnly, IReadOnlyInternal, IDisposable
+{
+    public const string DB_PATH = "Data.db";
+
+    private readonly string? _readOnlyPath;
+    private LiteDatabase? _db;
+
+    /// <param name="readOnlyPath">The folder of the database; by default the running host's read-only data folder.</param>
+    public ReadOnlyManager(string? readOnlyPath = null)
+    {
+        _readOnlyPath = readOnlyPath;
+    }
+
+    public bool IsOpen => _db is not null;
+
+    public BsonMapper Mapper => Db.Mapper;
+
+    public ILiteDatabase Db => _db ?? throw new InvalidOperationException("ReadOnlyManager has no database: it was not started or found no file.");
+
+    public bool CollectionExists(string name) => Db.CollectionExists(name);
+
+    public bool GetCollection<T>(string name, out ILiteCollection<T> collection)
+    {
+        var db = Db;
+        var existed = db.CollectionExists(name);
+        collection = db.GetCollection<T>(name);
+        return existed;
+    }
+
+    public bool GetCollection(string name, out ILiteCollection<BsonDocument> collection)
+    {
+        var db = Db;
+        var existed = db.CollectionExists(name);
+        collection = db.GetCollection(name, BsonAutoId.ObjectId);
+        return existed;
+    }
+
+    public IEnumerable<string> GetCollectionNames() => Db.GetCollectionNames();
+
+    public bool DropCollection(string name) => Db.DropCollection(name);
+
+    public bool RenameCollection(string oldName, string newName) => Db.RenameCollection(oldName, newName);
+
+    public Task<StoreError?> Start() => Task.FromResult(Load());
+
+    private StoreError? Load()
+    {
+        if (_db is not null) return null;
+        var folder = _readOnlyPath ?? EngineHost.Current?.App.ReadOnlyDataPath
+            ?? throw new InvalidOperationException("ReadOnlyManager needs a data folder or a running host.");
+        var path = Path.Combine(folder, DB_PATH);
+        try
+        {
+            if (!File.Exists(path))
+            {
+                Log.Info("ReadOnlyManager: no " + path + "; the read-only store stays empty");
+                return null;
+            }
+            // An expandable copy: the database may write its journal and header into the stream, never to the file.
+            var memory = new MemoryStream();
+            memory.Write(File.ReadAllBytes(path));
+            memory.Position = 0;
+            _db = new LiteDatabase(memory);
+            return null;
+        }
+        catch (Exception e)
+        {
+            _db = null;
+            return new StoreError("ReadOnlyManager Error not found " + path, 404, e);
+        }
+    }
+
+    public void Quit()
+    {
+        var db = _db;
+        _db = null;
+        try { db?.Dispose(); }
+        catch (Exception e) { Log.Exception(e, "ReadOnlyManager closing the database"); }
+    }
+
+    public void Dispose() => Quit();
+}

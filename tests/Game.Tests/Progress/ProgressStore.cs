@@ -1,0 +1,68 @@
+using Engine.Core;
+using Engine.Device;
+using Engine.Headless;
+using Engine.Services;
+using Game.Plugins.Persist;
+using Game.Progress;
+using LiteDB;
+
+namespace Game.Tests.Progress;
+
+/// <summary>
+/// A headless host on a temporary data folder with the progress store open on it; <see cref="Restart"/> closes and
+/// reopens the store as a new run of the game would.
+/// </summary>
+internal sealed class ProgressStore : IDisposable
+{
+    public string DataDir { get; }
+    public EngineHost Host { get; }
+    public MemoryLogSink Log { get; } = new();
+    public WriteableManager Store { get; private set; }
+
+    public string DbPath => Path.Combine(DataDir, WriteableManager.DB_PATH);
+
+    public ProgressStore(int seed = 1, bool open = true)
+    {
+        DataDir = Path.Combine(Path.GetTempPath(), "progress-tests-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(DataDir);
+        var logger = new Logger { MinLevel = LogLevel.Debug };
+        logger.AddSink(Log);
+        Host = new EngineHost(new HeadlessBackend(1080, 1920), new AppInfo { PersistentDataPath = DataDir }, logger, seed);
+        Host.Framework = new FrameworkCore();
+        Store = new WriteableManager(DataDir);
+        if (open) Open();
+    }
+
+    public void Open()
+    {
+        var error = Store.Start().GetAwaiter().GetResult();
+        Assert.True(error is null, $"the store did not open: {error}");
+    }
+
+    /// <summary>Closes the database and opens it again on the same folder.</summary>
+    public void Restart()
+    {
+        Store.Quit();
+        Store = new WriteableManager(DataDir);
+        Open();
+    }
+
+    public LevelController Level(int rows = 7) => new(Store, () => rows);
+
+    public GlobalController Global(Func<DateTime>? localNow = null) => new(Store, localNow ?? (() => DateTime.Now));
+
+    /// <summary>The stored document with key 1, as raw fields, or null.</summary>
+    public BsonDocument? Raw(string collection)
+    {
+        Store.GetCollection(collection, out var c);
+        return c.FindById(1);
+    }
+
+    public void Dispose()
+    {
+        Store.Quit();
+        Host.Framework?.Close();
+        Host.Dispose();
+        try { Directory.Delete(DataDir, true); } catch (IOException) { }
+    }
+}
