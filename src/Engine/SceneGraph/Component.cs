@@ -1,3 +1,7 @@
+using System.Collections;
+using Engine.Core;
+using Engine.Threading;
+
 namespace Engine.SceneGraph;
 
 /// <summary>
@@ -7,6 +11,7 @@ namespace Engine.SceneGraph;
 public abstract class Component
 {
     private GameObject? _gameObject;
+    private RoutineRunner? _routines;
 
     public GameObject GameObject => _gameObject ?? throw new InvalidOperationException("The component is not attached.");
     public Transform Transform => GameObject.Transform;
@@ -31,8 +36,36 @@ public abstract class Component
 
     internal void InvokeAwake() => Awake();
     internal void InvokeStart() => Start();
-    internal void InvokeDestroy() => OnDestroy();
+    internal void InvokeDestroy()
+    {
+        try { OnDestroy(); }
+        finally { StopAllRoutines(); }
+    }
     internal void InvokeActiveChanged(bool active) => OnActiveChanged(active);
 
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
+
+    /// <summary>Runs an iterator as a frame routine of this component, up to its first yield now.</summary>
+    public Routine StartRoutine(IEnumerator routine) => Runner().Start(this, routine);
+
+    /// <summary>Runs an async method as a routine of this component; its token is cancelled when the routine stops.</summary>
+    public Routine StartRoutine(Func<CancellationToken, Task> routine) => Runner().Start(this, routine);
+
+    public void StopRoutine(Routine? routine)
+    {
+        if (routine is not null && routine.Owner == this) routine.Stop();
+    }
+
+    /// <summary>Stops every routine of this component (also done when it is destroyed).</summary>
+    public void StopAllRoutines() => _routines?.StopAll(this);
+
+    private RoutineRunner Runner()
+    {
+        if (_routines is null)
+        {
+            var host = EngineHost.Current ?? throw new InvalidOperationException("Routines need a running engine host on this thread.");
+            _routines = RoutineRunner.Of(host);
+        }
+        return _routines;
+    }
 }

@@ -1,0 +1,109 @@
+using Engine.Core;
+using Engine.SceneGraph;
+
+namespace KiboNS;
+
+/// <summary>
+/// What the SDK hands its UI: ask for a rewarded video, credit a collected reward, and submit a cash-out
+/// request for review. One submission at a time; each replaces the last one's completions.
+/// </summary>
+public sealed class KiboCallbackManager
+{
+    /// <summary>Fail code of an answer that is not the expected object.</summary>
+    public const long UnreadableAnswer = -1;
+
+    /// <summary>Fail code of an accepting answer without a review id.</summary>
+    public const long MissingReviewId = -2;
+
+    public const string RefusedText = "review is not pass right now.";
+    public const string UnreadableAnswerText = "review answer is not readable.";
+    public const string MissingReviewIdText = "review answer has no review id.";
+
+    private readonly KiboSdk kiboSdk;
+    private SuccessDelegate? uiSuccess;
+    private FailDelegate? uiFail;
+    private KiboItem? reviewItem;
+
+    public KiboCallbackManager(KiboSdk kiboSdk) => this.kiboSdk = kiboSdk;
+
+    public void TryToPlayAd(string eventName) => kiboSdk.TryToPlayAd(eventName);
+
+    /// <summary>Credits a collected reward of value cents and counts it, then flushes the store.</summary>
+    public void CollectCash(int value)
+    {
+        kiboSdk.Achievements.AddCash(value)
+            .AddAchievement(KiboAchievementManager.TODAY_GET_CASH_NUMBER, 1)
+            .AddAchievement(KiboAchievementManager.GET_CASH_NUMBER, 1)
+            .Save();
+    }
+
+    /// <summary>Submits a cash-out request for item; mono runs the request.</summary>
+    public void SendReview(Component mono, string email, string account, KiboItem item, SuccessDelegate success, FailDelegate fail)
+    {
+        uiSuccess = success;
+        uiFail = fail;
+        reviewItem = item;
+        var info = KiboSdk.GetInitInfo();
+        var body = Json.Serialize(new OrderedDictionary<string, object?>
+        {
+            ["game_id"] = info.gameId,
+            ["pn"] = EngineHost.Current?.App.PackageId,
+            ["device_id"] = info.deviceId,
+            ["cash_info"] = new OrderedDictionary<string, object?>
+            {
+                ["amount"] = kiboSdk.Achievements.GetCash(),
+                ["paypal_account"] = account,
+                ["email"] = email,
+                ["item_name"] = item.name,
+                ["item_value"] = item.value,
+            },
+            ["condition_info"] = new OrderedDictionary<string, object?>
+            {
+                ["config_version"] = kiboSdk.GetKiboConfig()?.configVersion,
+                ["achievement"] = KiboStore.GetAll(),
+            },
+        });
+        var url = KiboSdk.CASH_URL;
+        if (url is null)
+        {
+            fail?.Invoke(0, "no cash-out server address");
+            return;
+        }
+        KiboBase.Log(url + " : " + body);
+        KiboBase.HttpPostJson(mono, url, body, KiboSdk.SECRET, SendReviewSuccess, fail!);
+    }
+
+    /// <summary>
+    /// Books an accepted request (balance less the item's price, the review id kept) and reports the id.
+    /// An answer that cannot be read, or accepts without a review id, goes to the fail completion with
+    /// nothing booked, so that the caller's wait ends either way.
+    /// </summary>
+    public void SendReviewSuccess(string? result)
+    {
+        if (Json.Deserialize(result) is not IDictionary<string, object?> answer
+            || !answer.TryGetValue("state", out var s) || s is not IDictionary<string, object?> state
+            || !state.TryGetValue("code", out var c) || c is not long code || code is < int.MinValue or > int.MaxValue)
+        {
+            KiboBase.Log("review answer is not readable " + result);
+            uiFail?.Invoke(UnreadableAnswer, UnreadableAnswerText);
+            return;
+        }
+        if (code != 0)
+        {
+            uiFail?.Invoke(code, RefusedText);
+            return;
+        }
+        if (!answer.TryGetValue("data", out var d) || d is not IDictionary<string, object?> data
+            || !data.TryGetValue("review_id", out var id) || id is not (null or string))
+        {
+            KiboBase.Log("review answer has no review id " + result);
+            uiFail?.Invoke(MissingReviewId, MissingReviewIdText);
+            return;
+        }
+        var reviewId = (string?)id;
+        kiboSdk.Achievements.SubCash(reviewItem?.value ?? 0).SaveReviewID(reviewId).Save();
+        uiSuccess?.Invoke(reviewId);
+    }
+
+    public void SendReviewFail(long code, string? errorMsg) => uiFail?.Invoke(code, errorMsg);
+}

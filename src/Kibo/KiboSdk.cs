@@ -1,0 +1,234 @@
+using Engine.Core;
+using Engine.SceneGraph;
+
+namespace KiboNS;
+
+/// <summary>
+/// The cash-out SDK's one entry point: a component on a scene object that survives scene loads. It loads
+/// the remote configuration, opens or closes for the run, offers rewards at the app's reward moments and
+/// counts rewarded videos and collected cash.
+/// </summary>
+public sealed class KiboSdk : Component
+{
+    public const string LEVEL_ACHIEVEMENT = "level_up";
+    public const string MISSION_COMPLETE = "mission_complete";
+    public const string KIBO_SDK_VERSION = "v0.0.4";
+    public const string NotPassed = "did not pass the rule";
+
+    /// <summary>Configuration endpoint; null until an SDK object with accepted settings exists.</summary>
+    public static string? RUlE_URL { get; private set; }
+
+    /// <summary>Cash-out review endpoint.</summary>
+    public static string? CASH_URL { get; private set; }
+
+    /// <summary>World-time endpoint.</summary>
+    public static string? TIME_UTL { get; private set; }
+
+    /// <summary>The signing key; only the SDK's own requests read it.</summary>
+    internal static string? SECRET { get; private set; }
+
+    public static KiboSdk? instance { get; private set; }
+
+    public static KiboStatus kiboStatus { get; private set; } = KiboStatus.NOT_INIT;
+
+    /// <summary>Verbose SDK log; copied into the SDK log switch when the object is created.</summary>
+    public bool debug;
+
+    /// <summary>The server's address and signing key, set by the app when it creates the object.</summary>
+    public KiboSettings? settings;
+
+    private InitInfo initInfo;
+    private KiboConfig? kiboConfig;
+    private bool hasInit;
+    private bool settingsAccepted;
+    private ShowRewardAd? showRewardAdDelegate;
+    private CollectLog? collectLog;
+    private KiboCallbackManager? kiboCallbackManager;
+    private KiboAchievementManager? achievementManager;
+    private KiboPopManager? kiboPopManager;
+    private KiboUIInterface? kiboUIInterface;
+    private OpenKiboSuccess? openKiboSuccess;
+    private OpenKiboFail? openKiboFail;
+
+    internal KiboAchievementManager Achievements => achievementManager!;
+    internal KiboCallbackManager CallbackManager => kiboCallbackManager!;
+    internal KiboPopManager? PopManager => kiboPopManager;
+
+    protected override void Awake()
+    {
+        if (instance is not null && !instance.IsDestroyed)
+        {
+            KiboBase.Log("kibo:object exists!");
+            GameObject.Destroy(GameObject);
+            return;
+        }
+        EngineHost.Current?.Scenes.DontDestroyOnLoad(GameObject);
+        instance = this;
+        kiboStatus = KiboStatus.NOT_INIT;
+        KiboBase.SetDebug(debug);
+        settingsAccepted = ApplySettings(settings);
+        kiboCallbackManager = new KiboCallbackManager(this);
+        achievementManager = new KiboAchievementManager(this);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance != this) return;
+        instance = null;
+        kiboStatus = KiboStatus.NOT_INIT;
+        ApplySettings(null, quiet: true);
+    }
+
+    /// <summary>
+    /// Sets the endpoints and the key from settings, or clears them and logs why the settings are refused;
+    /// with refused settings the SDK sends nothing and stays closed.
+    /// </summary>
+    internal static bool ApplySettings(KiboSettings? s, bool quiet = false)
+    {
+        var problem = s is null ? "no cash-out server settings were given" : s.Problem();
+        if (problem is not null)
+        {
+            RUlE_URL = CASH_URL = TIME_UTL = SECRET = null;
+            if (!quiet) Log.Error("kibo: settings refused, the SDK stays closed: " + problem);
+            return false;
+        }
+        var root = s!.Root;
+        RUlE_URL = root + "/v1/rule/get";
+        CASH_URL = root + "/v1/cash/review";
+        TIME_UTL = root + "/timestamp";
+        SECRET = s.Secret;
+        return true;
+    }
+
+    private static KiboSdk Instance() =>
+        instance ?? throw new InvalidOperationException("no KiboSdk object exists; place one in the first scene");
+
+    public static void Init(InitInfo initInfo, OpenKiboSuccess success, OpenKiboFail fail)
+    {
+        var sdk = Instance();
+        sdk.openKiboSuccess = success;
+        sdk.openKiboFail = fail;
+        sdk.InnerInit(initInfo);
+    }
+
+    public static void SetKiboUIInterface(KiboUIInterface ui)
+    {
+        KiboBase.Log("set UI interface");
+        Instance().kiboUIInterface = ui;
+    }
+
+    public static void SetShowAdDelegate(ShowRewardAd showRewardAd) => Instance().showRewardAdDelegate = showRewardAd;
+
+    public static void SetCollectLogDelegate(CollectLog log) => Instance().collectLog = log;
+
+    /// <summary>Asks the rules whether an offer may show for the event, and hands it to the UI when it may.</summary>
+    public static void ShowCollectWithEvent(string name)
+    {
+        var sdk = instance;
+        if (kiboStatus != KiboStatus.KIBO_OPEN || sdk?.kiboPopManager is null) return;
+        var result = sdk.kiboPopManager.CanShow(name);
+        if (result.canShow) sdk.kiboUIInterface?.ShowCollectPanel(name, result);
+        else KiboBase.Log("event " + name + " can't show as the poprule block.besause " + result.reason);
+    }
+
+    /// <summary>The app reports the end of a rewarded video the SDK asked for.</summary>
+    public static void CollectAdFinish(bool isSuccess)
+    {
+        var sdk = instance;
+        if (kiboStatus != KiboStatus.KIBO_OPEN || sdk is null) return;
+        if (isSuccess)
+        {
+            sdk.Achievements.AddAchievement(KiboAchievementManager.SHOW_AD_NUMBER, 1)
+                .AddAchievement(KiboAchievementManager.TODAY_SHOW_AD_NUMBER, 1)
+                .Save();
+        }
+        sdk.kiboUIInterface?.CollectAdFinish(isSuccess);
+    }
+
+    public static void UploadLog(string eventName, Dictionary<string, string> param)
+    {
+        var sdk = Instance();
+        if (sdk.debug) KiboBase.Log("upload log:" + eventName + " " + Json.Serialize(param));
+        sdk.collectLog?.Invoke(eventName, param);
+    }
+
+    public static KiboAchievementManager? GetAchievementManager() => instance?.achievementManager;
+
+    public static InitInfo GetInitInfo() => Instance().initInfo;
+
+    /// <summary>Flushes the preference store to disk.</summary>
+    public static void SaveStore() => KiboStore.Save();
+
+    public KiboConfig? GetKiboConfig() => kiboConfig;
+
+    public void TryToPlayAd(string eventName) => showRewardAdDelegate?.Invoke(eventName);
+
+    /// <summary>Only the first call loads; later calls have only replaced the callbacks.</summary>
+    internal void InnerInit(InitInfo info)
+    {
+        if (hasInit) return;
+        initInfo = info;
+        KiboBase.Log("kibo:init the sdk object!");
+        hasInit = true;
+        kiboStatus = KiboStatus.INITING;
+        if (!settingsAccepted)
+        {
+            LoadConfigFinish(null);
+            return;
+        }
+        new KiboConfigManager(this, LoadConfigFinish, info).LoadConfig();
+    }
+
+    internal void LoadConfigFinish(KiboConfig? config)
+    {
+        if (config is null)
+        {
+            kiboStatus = KiboStatus.KIBO_CLOSE;
+            openKiboFail?.Invoke(NotPassed);
+            return;
+        }
+        kiboConfig = config;
+        UploadLog("kibo_open", new Dictionary<string, string>
+        {
+            ["kibo_sdk_version"] = KIBO_SDK_VERSION,
+            ["is_open"] = config.code == 0 ? "1" : "0",
+        });
+        if (config.code != 0)
+        {
+            kiboStatus = KiboStatus.KIBO_CLOSE;
+            openKiboFail?.Invoke(NotPassed);
+            return;
+        }
+        if (!OpenKibo()) return;
+        kiboStatus = KiboStatus.KIBO_OPEN;
+        openKiboSuccess?.Invoke(config);
+        UploadLog("kibo_status", new Dictionary<string, string>
+        {
+            ["archieves"] = Json.Serialize(KiboStore.GetAll()),
+        });
+    }
+
+    // A failed open step leaves the status at INITING and calls neither app callback.
+    private bool OpenKibo()
+    {
+        Log.Info("open kibo for" + kiboUIInterface);
+        Log.Info(kiboConfig!.ToString());
+        Log.Info(kiboCallbackManager!.ToString()!);
+        if (kiboUIInterface is null)
+        {
+            Log.Error("kibo: no UI interface was set before Init; the SDK cannot open");
+            return false;
+        }
+        try
+        {
+            kiboUIInterface.OpenKibo(kiboConfig, kiboCallbackManager);
+            kiboPopManager = new KiboPopManager(kiboConfig);
+            return true;
+        }
+        catch (Exception e) when (e is FormatException or ArgumentException or OverflowException or InvalidOperationException)
+        {
+            Log.Exception(e, "kibo: the SDK could not open");
+            return false;
+        }
+    }
+}

@@ -1,0 +1,4 @@
+namespace KiboNS;
+
+/// <summary>Completion of an SDK call that succeeded, with its answer text.</summary>
+public delegate void SuccessDelegate(string? result);

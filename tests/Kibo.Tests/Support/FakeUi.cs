@@ -1,0 +1,22 @@
+using KiboNS;
+
+namespace Kibo.Tests.Support;
+
+/// <summary>Records what the SDK asks of its UI.</summary>
+public sealed class FakeUi : KiboUIInterface
+{
+    public KiboConfig? Config;
+    public KiboCallbackManager? Manager;
+    public readonly List<(string Name, CanShowResult Result)> Offers = [];
+    public readonly List<bool> AdFinishes = [];
+
+    public void OpenKibo(KiboConfig config, KiboCallbackManager kiboCallbackManager)
+    {
+        Config = config;
+        Manager = kiboCallbackManager;
+    }
+
+    public void ShowCollectPanel(string name, CanShowResult result) => Offers.Add((name, result));
+
+    public void CollectAdFinish(bool isSuccess) => AdFinishes.Add(isSuccess);
+}
