@@ -11,6 +11,9 @@ public static class GameAssets
 
     public static void Setup(EngineHost host, AssetLoader loader)
     {
+        Screens.ScreenTemplates.Register(loader);
+        View.LineTemplate.Register(loader);
+        View.NodeTemplate.Register(loader);
         try
         {
             host.Render.DefaultFont = loader.Load(FontKey).As<Font>();

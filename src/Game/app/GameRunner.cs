@@ -4,6 +4,7 @@ using Engine.Backends;
 using Engine.Core;
 using Engine.Device;
 using Engine.Services;
+using Game.Plugins.Persist;
 
 namespace Game.App;
 
@@ -50,6 +51,7 @@ public sealed class GameRunner : IDisposable
     private static IReadOnlyList<IServiceModule> Providers(AssetLoader loader, AppInfo app) =>
     [
         new AssetLoaderModule(loader),
+        new Game.Plugins.Persist.WriteableProvider(app.PersistentDataPath),
     ];
 
     /// <summary>The game scene's manager once the scene is loaded.</summary>

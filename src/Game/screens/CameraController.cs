@@ -33,11 +33,15 @@ public sealed class CameraController : ICamera
     public Vec3 UIScreenToWorldPoint(Vec3 pos)
     {
         var screen = _uiCamera.WorldToScreenPoint(pos);
-        return _mainCamera.ScreenToWorldPoint(new Vec3(screen.X, screen.Y, pos.Z));
+        // The screen point's z is the distance in front of the UI camera, as the main camera reads it back.
+        var depth = pos.Z - _uiCamera.Transform.Position.Z;
+        return _mainCamera.ScreenToWorldPoint(new Vec3(screen.X, screen.Y, depth));
     }
 
     public void Init(Bounds view)
     {
+        // The aspect is needed before the first frame draws (the background is sized from it right after).
+        _mainCamera.SetScreenSize(_screenWidth, _screenHeight);
         var t = _mainCamera.Transform;
         var z = t.Position.Z;
         t.Position = WithZ(view.Center + new Vec3(0, 0.4f, 0), z);
