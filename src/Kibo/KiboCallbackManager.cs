@@ -44,32 +44,40 @@ public sealed class KiboCallbackManager
         uiFail = fail;
         reviewItem = item;
         var info = KiboSdk.GetInitInfo();
-        var body = Json.Serialize(new OrderedDictionary<string, object?>
+        var cashInfo = new OrderedDictionary<string, object?>
+        {
+            ["amount"] = kiboSdk.Achievements.GetCash(),
+            ["paypal_account"] = account,
+            ["email"] = email,
+            ["item_name"] = item.name,
+            ["item_value"] = item.value,
+        };
+        var request = new OrderedDictionary<string, object?>
         {
             ["game_id"] = info.gameId,
             ["pn"] = EngineHost.Current?.App.PackageId,
             ["device_id"] = info.deviceId,
-            ["cash_info"] = new OrderedDictionary<string, object?>
-            {
-                ["amount"] = kiboSdk.Achievements.GetCash(),
-                ["paypal_account"] = account,
-                ["email"] = email,
-                ["item_name"] = item.name,
-                ["item_value"] = item.value,
-            },
+            ["cash_info"] = cashInfo,
             ["condition_info"] = new OrderedDictionary<string, object?>
             {
                 ["config_version"] = kiboSdk.GetKiboConfig()?.configVersion,
                 ["achievement"] = KiboStore.GetAll(),
             },
-        });
+        };
+        var body = Json.Serialize(request);
         var url = KiboSdk.CASH_URL;
         if (url is null)
         {
             fail?.Invoke(0, "no cash-out server address");
             return;
         }
-        KiboBase.Log(url + " : " + body);
+        if (KiboBase.debug)
+        {
+            // Device logs get copied around: the player's addresses appear masked there, never in the clear.
+            cashInfo["paypal_account"] = MaskEmail(account);
+            cashInfo["email"] = MaskEmail(email);
+            KiboBase.Log(url + " : " + Json.Serialize(request));
+        }
         KiboBase.HttpPostJson(mono, url, body, KiboSdk.SECRET, SendReviewSuccess, fail!);
     }
 
@@ -106,4 +114,12 @@ public sealed class KiboCallbackManager
     }
 
     public void SendReviewFail(long code, string? errorMsg) => uiFail?.Invoke(code, errorMsg);
+
+    /// <summary>"player@example.com" → "p***@example.com"; text without a local part and an at sign → "***".</summary>
+    internal static string? MaskEmail(string? address)
+    {
+        if (address is null) return null;
+        var at = address.LastIndexOf('@');
+        return at <= 0 ? "***" : address[..1] + "***" + address[at..];
+    }
 }

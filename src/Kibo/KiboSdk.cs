@@ -208,7 +208,8 @@ public sealed class KiboSdk : Component
         });
     }
 
-    // A failed open step leaves the status at INITING and calls neither app callback.
+    // Without a UI the open step fails and leaves the status at INITING with neither app callback called.
+    // Rules that cannot be built close the SDK instead, so that an app waiting for the outcome hears it.
     private bool OpenKibo()
     {
         Log.Info("open kibo for" + kiboUIInterface);
@@ -219,10 +220,23 @@ public sealed class KiboSdk : Component
             Log.Error("kibo: no UI interface was set before Init; the SDK cannot open");
             return false;
         }
+        // Built before the UI hears of the configuration, so that a closed SDK never showed its entry.
+        KiboPopManager rules;
+        try
+        {
+            rules = new KiboPopManager(kiboConfig);
+        }
+        catch (Exception e) when (e is FormatException or ArgumentException or OverflowException)
+        {
+            Log.Exception(e, "kibo: the configuration's pop rules cannot be read; the SDK stays closed");
+            kiboStatus = KiboStatus.KIBO_CLOSE;
+            openKiboFail?.Invoke(NotPassed);
+            return false;
+        }
         try
         {
             kiboUIInterface.OpenKibo(kiboConfig, kiboCallbackManager);
-            kiboPopManager = new KiboPopManager(kiboConfig);
+            kiboPopManager = rules;
             return true;
         }
         catch (Exception e) when (e is FormatException or ArgumentException or OverflowException or InvalidOperationException)

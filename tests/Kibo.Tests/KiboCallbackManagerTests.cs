@@ -63,6 +63,27 @@ public class KiboCallbackManagerTests
         Assert.Equal("620", Assert.IsAssignableFrom<IDictionary<string, object?>>(condition["achievement"])["KIBO_SDK_cash_amount-1"]);
     }
 
+    [Theory]
+    [InlineData("player@example.com", "p***@example.com")]
+    [InlineData("a.b@x@example.com", "a***@example.com")]
+    [InlineData("@example.com", "***")]
+    [InlineData("no-at-sign", "***")]
+    [InlineData("", "***")]
+    public void TheRequestsLogLineMasksBothAddressesWhileTheBodyCarriesThem(string address, string masked)
+    {
+        using var server = new CashOutServerStub();
+        using var k = new KiboHost();
+        var manager = Open(k, server);
+        var sub = new Submission();
+        manager.SendReview(k.Mono(), address, address, Item, sub.Successes.Add, (c, e) => sub.Failures.Add((c, e)));
+        Assert.True(k.StepUntil(() => sub.Done));
+        var line = Assert.Single(k.Log.Lines, l => l.Message.StartsWith("kibo:" + KiboSdk.CASH_URL + " : ", StringComparison.Ordinal)).Message;
+        Assert.Contains($"\"paypal_account\":\"{masked}\",\"email\":\"{masked}\"", line);
+        if (address.Length > 0) Assert.DoesNotContain(k.Log.Lines, l => l.Message.Contains(address));
+        var cash = (IDictionary<string, object?>)((IDictionary<string, object?>)Json.Deserialize(server.Last("/v1/cash/review").Body)!)["cash_info"]!;
+        Assert.Equal((address, address), (cash["paypal_account"], cash["email"]));
+    }
+
     [Fact]
     public void ARefusalReachesTheFailCompletionWithItsCodeAndBooksNothing()
     {

@@ -196,6 +196,33 @@ public class KiboSdkTests
     }
 
     [Theory]
+    [InlineData("1.5")]
+    [InlineData("ten")]
+    [InlineData("")]
+    [InlineData("99999999999")]
+    public void RuleNumbersThatAreNotWholeNumbersCloseTheSdkAndTheAppHearsIt(string param)
+    {
+        using var server = new CashOutServerStub
+        {
+            Rule = LoopbackHttpServer.Answer.Ok(Answers.Open(popRules: Answers.Rule("event_with_interval", "flying", "ad", param, "Merge"))),
+        };
+        using var k = new KiboHost();
+        k.CreateSdk(server.BaseAddress);
+        var app = new App();
+        app.Wire();
+        app.Init();
+        Assert.True(k.StepUntil(() => KiboSdk.kiboStatus != KiboStatus.INITING));
+        k.Settle();
+        Assert.Equal(KiboStatus.KIBO_CLOSE, KiboSdk.kiboStatus);
+        Assert.Equal(["did not pass the rule"], app.Failed);
+        Assert.Empty(app.Opened);
+        Assert.Null(app.Ui.Config); // the UI never showed an entry for a closed SDK
+        Assert.Contains(k.Log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("pop rules cannot be read"));
+        KiboSdk.ShowCollectWithEvent("Merge");
+        Assert.Empty(app.Ui.Offers);
+    }
+
+    [Theory]
     [InlineData("http://example.com", KiboHost.Secret)]
     [InlineData("http://10.1.2.3:5080", KiboHost.Secret)]
     [InlineData("ftp://127.0.0.1/", KiboHost.Secret)]

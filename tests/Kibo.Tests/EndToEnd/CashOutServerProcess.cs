@@ -1,0 +1,155 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+using System.Reflection;
+using System.Text;
+
+namespace Kibo.Tests.EndToEnd;
+
+/// <summary>
+/// The real cash-out server, started from its built executable on a free loopback port with its own
+/// data folder and a test secret, and killed on Dispose. Its output is kept for failure messages.
+/// </summary>
+public sealed class CashOutServerProcess : IDisposable
+{
+    /// <summary>The key the server is started with; 18 lowercase letters like the SDK's.</summary>
+    public const string Secret = "endtoendtestsecret";
+
+    // Bounds on waiting for the process, not expectations of speed: a loaded machine may be slow.
+    private const int StartTimeoutMs = 60_000;
+    private const int CommandTimeoutMs = 60_000;
+
+    private readonly Process _process;
+    private readonly StringBuilder _output = new();
+
+    public string Dll { get; }
+    public string DataDir { get; }
+    public int Port { get; }
+    public string BaseAddress => $"http://127.0.0.1:{Port}";
+
+    public CashOutServerProcess()
+    {
+        Dll = BuiltDll();
+        DataDir = Path.Combine(Path.GetTempPath(), "kibo-e2e-server-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(DataDir);
+        Port = FreePort();
+        var start = Dotnet("--port", Port.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        _process = new Process { StartInfo = start };
+        _process.OutputDataReceived += (_, e) => Keep(e.Data);
+        _process.ErrorDataReceived += (_, e) => Keep(e.Data);
+        _process.Start();
+        _process.BeginOutputReadLine();
+        _process.BeginErrorReadLine();
+        try
+        {
+            WaitUntilHealthy();
+        }
+        catch
+        {
+            Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>What the server has written so far.</summary>
+    public string Output
+    {
+        get { lock (_output) return _output.ToString(); }
+    }
+
+    /// <summary>Runs an operator command on the server's executable and data folder; returns its exit code and output.</summary>
+    public (int ExitCode, string Output) Operator(params string[] args)
+    {
+        using var command = new Process { StartInfo = Dotnet(args) };
+        command.Start();
+        var stdout = command.StandardOutput.ReadToEndAsync();
+        var stderr = command.StandardError.ReadToEndAsync();
+        if (!command.WaitForExit(CommandTimeoutMs))
+        {
+            command.Kill(entireProcessTree: true);
+            throw new TimeoutException($"the operator command \"{string.Join(' ', args)}\" did not finish");
+        }
+        return (command.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            if (!_process.HasExited)
+            {
+                _process.Kill(entireProcessTree: true);
+                _process.WaitForExit(10_000);
+            }
+        }
+        catch (InvalidOperationException) { } // never started
+        _process.Dispose();
+        try { Directory.Delete(DataDir, true); } catch (IOException) { }
+    }
+
+    private ProcessStartInfo Dotnet(params string[] args)
+    {
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = DataDir,
+        };
+        start.ArgumentList.Add(Dll);
+        foreach (var a in args) start.ArgumentList.Add(a);
+        start.ArgumentList.Add("--data-dir");
+        start.ArgumentList.Add(DataDir);
+        // Only this test's settings: nothing from the developer's shell may redirect or re-key the server.
+        foreach (var key in start.Environment.Keys.Where(k => k.StartsWith("CashOut__", StringComparison.OrdinalIgnoreCase)).ToList())
+            start.Environment.Remove(key);
+        start.Environment["CASHOUT_SECRET"] = Secret;
+        start.Environment["DOTNET_NOLOGO"] = "1";
+        return start;
+    }
+
+    private void Keep(string? line)
+    {
+        if (line is null) return;
+        lock (_output) _output.AppendLine(line);
+    }
+
+    private void WaitUntilHealthy()
+    {
+        using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(2) };
+        var deadline = Stopwatch.StartNew();
+        while (deadline.ElapsedMilliseconds < StartTimeoutMs)
+        {
+            if (_process.HasExited)
+                throw new InvalidOperationException($"the cash-out server exited with code {_process.ExitCode}:\n{Output}");
+            try
+            {
+                using var answer = http.GetAsync(BaseAddress + "/healthz").GetAwaiter().GetResult();
+                if (answer.StatusCode == HttpStatusCode.OK) return;
+            }
+            catch (HttpRequestException) { }
+            catch (TaskCanceledException) { }
+            Thread.Sleep(50);
+        }
+        throw new TimeoutException($"the cash-out server did not answer /healthz on {BaseAddress}:\n{Output}");
+    }
+
+    private static string BuiltDll()
+    {
+        var path = typeof(CashOutServerProcess).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
+            .FirstOrDefault(a => a.Key == "CashOutServerDll")?.Value;
+        if (string.IsNullOrEmpty(path) || !File.Exists(path))
+            throw new FileNotFoundException($"the cash-out server was not built where the test project expects it ({path}); build tests/Kibo.Tests");
+        return path;
+    }
+
+    // A port the system just handed out and released; the server binds it a moment later.
+    private static int FreePort()
+    {
+        var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        var port = ((IPEndPoint)listener.LocalEndpoint).Port;
+        listener.Stop();
+        return port;
+    }
+}
