@@ -1,29 +1,4 @@
-using LiteDB;
-
 namespace Game.Plugins.Persist;
 
 /// <summary>The writeable document store: the player's progress database in the persistent-data folder.</summary>
-public interface IWriteable
-{
-    /// <summary>The object mapper of the open database.</summary>
-    BsonMapper Mapper { get; }
-
-    /// <summary>The open database itself.</summary>
-    ILiteDatabase Db { get; }
-
-    bool CollectionExists(string name);
-
-    /// <summary>Hands back the typed collection and returns whether it existed before the call.</summary>
-    bool GetCollection<T>(string name, out ILiteCollection<T> collection);
-
-    /// <summary>Hands back the untyped collection and returns whether it existed before the call.</summary>
-    bool GetCollection(string name, out ILiteCollection<BsonDocument> collection);
-
-    IEnumerable<string> GetCollectionNames();
-
-    /// <summary>Deletes the collection; true if it existed.</summary>
-    bool DropCollection(string name);
-
-    /// <summary>Renames a collection; true on success.</summary>
-    bool RenameCollection(string oldName, string newName);
-}
+public interface IWriteable : IDocumentStore;

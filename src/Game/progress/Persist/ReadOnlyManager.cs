@@ -7,12 +7,11 @@ namespace Game.Plugins.Persist;
 /// A database file installed with the game ("Data.db" in the read-only data folder), read whole into memory;
 /// the file itself is never written. A missing file leaves the store without a database and without an error.
 /// </summary>
-public sealed class ReadOnlyManager : IReadOnly, IReadOnlyInternal, IDisposable
+public sealed class ReadOnlyManager : DocumentStore, IReadOnly, IReadOnlyInternal, IDisposable
 {
     public const string DB_PATH = "Data.db";
 
     private readonly string? _readOnlyPath;
-    private LiteDatabase? _db;
 
     /// <param name="readOnlyPath">The folder of the database; by default the running host's read-only data folder.</param>
     public ReadOnlyManager(string? readOnlyPath = null)
@@ -20,35 +19,7 @@ public sealed class ReadOnlyManager : IReadOnly, IReadOnlyInternal, IDisposable
         _readOnlyPath = readOnlyPath;
     }
 
-    public bool IsOpen => _db is not null;
-
-    public BsonMapper Mapper => Db.Mapper;
-
-    public ILiteDatabase Db => _db ?? throw new InvalidOperationException("ReadOnlyManager has no database: it was not started or found no file.");
-
-    public bool CollectionExists(string name) => Db.CollectionExists(name);
-
-    public bool GetCollection<T>(string name, out ILiteCollection<T> collection)
-    {
-        var db = Db;
-        var existed = db.CollectionExists(name);
-        collection = db.GetCollection<T>(name);
-        return existed;
-    }
-
-    public bool GetCollection(string name, out ILiteCollection<BsonDocument> collection)
-    {
-        var db = Db;
-        var existed = db.CollectionExists(name);
-        collection = db.GetCollection(name, BsonAutoId.ObjectId);
-        return existed;
-    }
-
-    public IEnumerable<string> GetCollectionNames() => Db.GetCollectionNames();
-
-    public bool DropCollection(string name) => Db.DropCollection(name);
-
-    public bool RenameCollection(string oldName, string newName) => Db.RenameCollection(oldName, newName);
+    private protected override string NotOpenMessage => "ReadOnlyManager has no database: it was not started or found no file.";
 
     public Task<StoreError?> Start() => Task.FromResult(Load());
 

@@ -8,7 +8,7 @@ namespace Game.Plugins.Persist;
 /// The progress database, "Data.db" in the persistent-data folder. A lock file is held while it is open so
 /// that a second copy of the game cannot write the same file; a damaged file is moved aside, never deleted.
 /// </summary>
-public sealed class WriteableManager : IWriteable, IWriteableInternal, IDisposable
+public sealed class WriteableManager : DocumentStore, IWriteable, IWriteableInternal, IDisposable
 {
     public const string DB_PATH = "Data.db";
 
@@ -16,7 +16,6 @@ public sealed class WriteableManager : IWriteable, IWriteableInternal, IDisposab
     private const int PageSize = 8192;
 
     private readonly string? _dataPath;
-    private LiteDatabase? _db;
     private FileStream? _lock;
 
     /// <param name="dataPath">The folder of the database; by default the running host's persistent-data folder.</param>
@@ -28,35 +27,7 @@ public sealed class WriteableManager : IWriteable, IWriteableInternal, IDisposab
     /// <summary>The database file, known once <see cref="Start"/> has run.</summary>
     public string? FilePath { get; private set; }
 
-    public bool IsOpen => _db is not null;
-
-    public BsonMapper Mapper => Db.Mapper;
-
-    public ILiteDatabase Db => _db ?? throw new InvalidOperationException("WriteableManager has no open database: it was not started or failed to start.");
-
-    public bool CollectionExists(string name) => Db.CollectionExists(name);
-
-    public bool GetCollection<T>(string name, out ILiteCollection<T> collection)
-    {
-        var db = Db;
-        var existed = db.CollectionExists(name);
-        collection = db.GetCollection<T>(name);
-        return existed;
-    }
-
-    public bool GetCollection(string name, out ILiteCollection<BsonDocument> collection)
-    {
-        var db = Db;
-        var existed = db.CollectionExists(name);
-        collection = db.GetCollection(name, BsonAutoId.ObjectId);
-        return existed;
-    }
-
-    public IEnumerable<string> GetCollectionNames() => Db.GetCollectionNames();
-
-    public bool DropCollection(string name) => Db.DropCollection(name);
-
-    public bool RenameCollection(string oldName, string newName) => Db.RenameCollection(oldName, newName);
+    private protected override string NotOpenMessage => "WriteableManager has no open database: it was not started or failed to start.";
 
     public Task<StoreError?> Start() => Task.FromResult(Open());
 
