@@ -1,0 +1,138 @@
+using Engine.Assets;
+using Engine.Core;
+using Engine.Device;
+using Engine.Headless;
+using Engine.Mathematics;
+using Engine.Services;
+using Game.App;
+using Game.Board;
+using Game.Progress;
+using Game.Screens;
+using Game.View;
+
+namespace Game.Tests.View;
+
+/// <summary>
+/// A headless host at 60 frames a second with a framework core and the tile template registered; it can
+/// make loose tiles, a preloaded node store, or a whole board built by <see cref="StageController.Init"/>.
+/// </summary>
+internal sealed class TileRig : IDisposable
+{
+    private readonly string _dir;
+
+    public EngineHost Host { get; }
+    public FrameworkCore Core { get; }
+    public AssetLoader Assets { get; }
+    public MemoryLogSink LogLines { get; } = new();
+    public BoardLevel Level { get; } = new();
+    public RecordingCamera Camera { get; } = new();
+
+    public TileRig(float frameSeconds = 1f / 60f)
+    {
+        _dir = Path.Combine(Path.GetTempPath(), "tile-rig-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(_dir);
+        var logger = new Logger();
+        logger.AddSink(LogLines);
+        Host = new EngineHost(new HeadlessBackend(1080, 1920, frameSeconds), new AppInfo { PersistentDataPath = _dir }, logger, 7);
+        Core = new FrameworkCore();
+        Host.Framework = Core;
+        Assets = new AssetLoader(Host.Backend, _dir);
+        NodeTemplate.Register(Assets);
+        Core.BindInstance<IAssetLoader>(Assets);
+        Core.Bind<INode, NodeController>();
+        Core.BindInstance<ILevel>(Level);
+        Core.BindInstance<ICamera>(Camera);
+    }
+
+    /// <summary>A tile straight from the template, shown with grade p.</summary>
+    public Node Tile(int p = 3, ENodeState state = ENodeState.ENormal)
+    {
+        var node = Assets.Load(NodeTemplate.Key).Instantiate().GetComponent<Node>()!;
+        node.Show(state, p, 0, 0);
+        return node;
+    }
+
+    /// <summary>The node store, preloaded for a board of column × row cells.</summary>
+    public NodeController Store(int column = 5, int row = 7)
+    {
+        var store = (NodeController)Core.Get<INode>();
+        Finish(store.PreLoad(column * row, 5, column, row));
+        return store;
+    }
+
+    /// <summary>A board built the way start-up does it, from the level's data (sized for <see cref="AdapScreenHelper.Row"/>).</summary>
+    public StageController Stage(params NodeDb[] data)
+    {
+        Level.Data = data;
+        Store(ConstGame.Column, AdapScreenHelper.Row);
+        var stage = new StageController();
+        stage.Init();
+        return stage;
+    }
+
+    /// <summary>Steps frames until the task has finished, then surfaces its exception if any.</summary>
+    public void Finish(Task task, int maxFrames = 600)
+    {
+        Assert.True(Host.StepUntil(() => task.IsCompleted, maxFrames), "the task did not finish");
+        task.GetAwaiter().GetResult();
+    }
+
+    public static NodeDb[] Board(int cells, Func<int, NodeDb> cell) => Enumerable.Range(0, cells).Select(cell).ToArray();
+
+    public void Dispose()
+    {
+        Core.Close();
+        Host.Dispose();
+        Assets.Dispose();
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+}
+
+/// <summary>A level service that hands out a board set by the test and records the multiplier raises.</summary>
+internal sealed class BoardLevel : ILevel
+{
+    public NodeDb[] Data { get; set; } = [];
+    public List<bool> MultipleRaises { get; } = [];
+
+    public NodeDb[] GetData() => Data;
+    public void LevelUpMultiple(bool force) => MultipleRaises.Add(force);
+
+    public int Level => 1;
+    public int LevelStep => 0;
+    public double Score => 0;
+    public int MinValue => 1;
+    public int MaxValue => 6;
+    public int Multiple => 1;
+    public int ShufflePropCount => 0;
+    public int FilterPropCount => 0;
+    public int DoublePropCount => 0;
+    public int MultiplePropCount => 0;
+    public int RanNodeGrade() => 4;
+    public void SaveMatrix(NodeDb[] data) => Data = data;
+    public void ResetDate() => throw new NotSupportedException();
+    public void SetData(IEnumerable<(int Index, int P)> cells) => throw new NotSupportedException();
+    public void LevelUp() => throw new NotSupportedException();
+    public void AddLevelStep(int num) => throw new NotSupportedException();
+    public void ClearLevelStep() => throw new NotSupportedException();
+    public void AddScore(double value) => throw new NotSupportedException();
+    public void AddShuffleProp() => throw new NotSupportedException();
+    public void AddFilterProp() => throw new NotSupportedException();
+    public void AddDoubleProp() => throw new NotSupportedException();
+    public void AddMultipleProp() => throw new NotSupportedException();
+    public void AddMinValue() => throw new NotSupportedException();
+    public void AddMaxValue() => throw new NotSupportedException();
+}
+
+/// <summary>A camera service that only records the view box it was fitted to.</summary>
+internal sealed class RecordingCamera : ICamera
+{
+    public List<Bounds> Fitted { get; } = [];
+
+    public void Init(Bounds view) => Fitted.Add(view);
+
+    public Engine.Rendering.Camera UICamera => throw new NotSupportedException();
+    public Engine.Rendering.Camera MainCamera => throw new NotSupportedException();
+    public Vec3 GameScreenToWorldPoint(Vec3 pos) => throw new NotSupportedException();
+    public Vec3 UIScreenToWorldPoint(Vec3 pos) => throw new NotSupportedException();
+    public Engine.Rendering.Camera GetUICamera() => throw new NotSupportedException();
+}
