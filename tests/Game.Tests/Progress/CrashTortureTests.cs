@@ -73,13 +73,18 @@ public sealed class CrashTortureTests
         using var process = Process.Start(start)!;
         var last = firstOp;
         var ready = new ManualResetEventSlim();
+        var working = new ManualResetEventSlim();
         // Plain reader threads: the host's main-thread context would hold back async stream callbacks until a frame runs.
         var reader = new Thread(() =>
         {
             while (process.StandardOutput.ReadLine() is { } line)
             {
                 if (line.StartsWith("ready", StringComparison.Ordinal)) ready.Set();
-                if (line.StartsWith("op ", StringComparison.Ordinal)) Interlocked.Exchange(ref last, long.Parse(line.AsSpan(3), CultureInfo.InvariantCulture));
+                if (line.StartsWith("op ", StringComparison.Ordinal))
+                {
+                    Interlocked.Exchange(ref last, long.Parse(line.AsSpan(3), CultureInfo.InvariantCulture));
+                    working.Set();
+                }
             }
         }) { IsBackground = true };
         var stderr = "";
@@ -89,8 +94,10 @@ public sealed class CrashTortureTests
 
         if (whileWriting)
         {
+            // Wait for the first finished operation, so that a busy machine cannot turn this into a start-up kill.
             Assert.True(ready.Wait(TimeSpan.FromSeconds(10)) || process.HasExited, "the torture program did not get ready");
-            Thread.Sleep(random.Next(1, 120));
+            Assert.True(working.Wait(TimeSpan.FromSeconds(10)) || process.HasExited, "the torture program wrote nothing");
+            Thread.Sleep(random.Next(0, 120));
         }
         else
         {
