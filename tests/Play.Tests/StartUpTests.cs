@@ -45,8 +45,11 @@ public class StartUpTests
         Assert.Equal(view.Center.Y + lift, cam.Transform.Position.Y, 4);
         var grid = game.Host.Scenes.ActiveScene.Find("[Grid]")!.GetComponent<BoardGridView>()!;
         Assert.Equal(rows, grid.Row);
+        var slots = 0;
+        var slotPx = (1.8f - 0.16f) * cam.PixelsPerUnit;
+        game.Backend.OnSprite = s => { if (MathF.Abs(s.Width - slotPx) < 0.5f && MathF.Abs(s.Height - slotPx) < 0.5f) slots++; };
         game.Host.Step();
-        Assert.Equal(rows * 5 + 1, game.Host.Render.LastDrawCount);
+        Assert.Equal(rows * 5, slots);
     }
 
     [Fact]

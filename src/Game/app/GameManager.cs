@@ -1,10 +1,13 @@
 using Engine.Core;
+using Engine.Device;
 using Engine.Events;
 using Engine.SceneGraph;
 using Engine.Services;
 using Engine.Threading;
 using Game.Board;
+using Game.Progress;
 using Game.Screens;
+using Game.View;
 
 namespace Game.App;
 
@@ -34,8 +37,27 @@ public sealed class GameManager : Component
     /// <summary>The service table, in binding order.</summary>
     internal static void BindServices(FrameworkCore core)
     {
+        core.Bind<IGlobal, GlobalController>();
+        core.Bind<ILevel, LevelController>();
         core.Bind<ICamera, CameraController>();
+        core.Bind<IAudio, AudioController>();
+        core.Bind<ILine, LineController>();
+        core.Bind<INode, NodeController>();
+        core.Bind<ITouch, TouchController>();
+        core.Bind<IResolution, ResolutionController>();
+        core.Bind<ITheme, ThemeController>();
         core.Bind<IStage, StageController>();
+        core.Bind<TouchHandler, StageTouch>();
+        core.Bind<ConnectHandler, StageConnect>();
+        core.Bind<MergeHandler, StageMerge>();
+        core.Bind<FallHandler, StageFall>();
+        core.Bind<HitHandler, StageHit>();
+        core.Bind<PostHandler, StagePost>();
+        core.Bind<ShuffleHandler, PropShuffle>();
+        core.Bind<FilterHandler, PropFilter>();
+        core.Bind<DoubleHandler, PropDouble>();
+        core.Bind<CrashHandler, PropCrash>();
+        core.Bind<ICommand, CommandController>();
     }
 
     private void RegisterHandlers(EventBus events)
@@ -47,16 +69,41 @@ public sealed class GameManager : Component
     {
         var core = _core!;
         // Creation order matters: each service's dependencies are created first, by the container.
+        core.Get<IGlobal>();
+        core.Get<ILevel>();
         core.Get<ICamera>();
+        core.Get<IAudio>();
+        core.Get<ILine>();
+        core.Get<INode>();
+        // Creates the command queue and, as its arguments, all ten handlers.
+        core.Get<ITouch>();
+        core.Get<ITheme>();
+        core.Get<IResolution>();
         core.Get<IStage>();
+        core.Get<TouchHandler>();
+        core.Get<ConnectHandler>();
+        core.Get<MergeHandler>();
+        core.Get<FallHandler>();
+        core.Get<HitHandler>();
+        core.Get<PostHandler>();
+        core.Get<ShuffleHandler>();
+        core.Get<FilterHandler>();
+        core.Get<DoubleHandler>();
+        core.Get<ICommand>();
         Loading = LoadSequence(core);
         Loading.Forget("load sequence");
+        Vibration.For(EngineHost.Current!).Init();
     }
 
     private async Task LoadSequence(FrameworkCore core)
     {
-        _ = AdapScreenHelper.Row;
+        var row = AdapScreenHelper.Row;
         await Wait.NextFrame();
+        await Wait.All(
+            core.Get<INode>().PreLoad(row * 5, 5, 5, row),
+            core.Get<ILine>().PreLoad(row * 5, 5, row, 5),
+            core.Get<IAudio>().PreLoad(6, 1),
+            core.Get<IResolution>().PreLoad());
         core.Get<IStage>().Init();
         CheckedStart();
     }

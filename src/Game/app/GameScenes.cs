@@ -27,6 +27,8 @@ public static class GameScenes
             main.OrthographicSize = 9.6f;
             main.BackgroundColor = Background;
             host.Render.MainCamera = main;
+            // The desktop's vibration: a short nudge of the view.
+            cam.AddComponent<Game.View.BoardNudge>();
 
             var ui = new GameObject(CameraController.UICameraName);
             var uiCam = ui.AddComponent<Camera>();

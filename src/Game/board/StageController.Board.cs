@@ -1,13 +1,23 @@
+using Engine.Core;
 using Engine.Mathematics;
+using Engine.SceneGraph;
 using Engine.Services;
 using Game.App;
+using Game.Progress;
 using Game.Screens;
 using Game.View;
 
 namespace Game.Board;
 
+/// <summary>Building the board from the saved level, resetting it, its view box, the props' entry points and input locking.</summary>
 public sealed partial class StageController : IStage, IDisposable
 {
+    public const string FilterPropError = "道具代码已经注释";
+
+    private ILine? _linePool;
+    private ICommand? _command;
+    private ITouch? _touch;
+    private IAudio? _audio;
     private BoardGridView? _grid;
 
     int IStage.Row => _row;
@@ -16,20 +26,139 @@ public sealed partial class StageController : IStage, IDisposable
     public void Init()
     {
         var core = FrameworkCore.Current ?? throw new InvalidOperationException("The board needs the framework core.");
-        _row = AdapScreenHelper.Row;
-        _column = ConstGame.Column;
+        var node = core.Get<INode>();
+        _linePool = core.TryGet<ILine>();
+        // IGameUI and IEffect are fetched here once their issues bind them.
+        var level = core.Get<ILevel>();
+        _node = node;
+        _level = level;
+        LoadData(AdapScreenHelper.Row, ConstGame.Column, level.GetData());
+        // The empty cells' slots, drawn behind the tiles.
+        _grid = BoardGridView.Create(_row, _column);
+
         var view = GetView();
         core.Get<ICamera>().Init(view);
-        _grid = BoardGridView.Create(_row, _column);
+        core.TryGet<IResolution>()?.Init(view);
+
+        // Absent in tests that build the board alone; then no handler is wired and no sound plays.
+        _command = core.TryGet<ICommand>();
+        _touch = core.TryGet<ITouch>();
+        _audio = core.TryGet<IAudio>();
+        if (_command is not null && _audio is not null) WireHandlers(core, _command, _audio, level);
+    }
+
+    // In the queue's handler order. IKiboController and IEffect are handed to the settlement once they exist.
+    private void WireHandlers(FrameworkCore core, ICommand command, IAudio audio, ILevel level)
+    {
+        core.Get<TouchHandler>().Init(this, this, this, this, command, audio);
+        core.Get<ConnectHandler>().Init(this, this, this, this, command, audio);
+        core.Get<MergeHandler>().Init(this, this, this, this, command, audio);
+        core.Get<FallHandler>().Init(this, this, this, this, command, audio);
+        core.Get<ShuffleHandler>().Init(this, this, this, this, command, audio);
+        core.Get<FilterHandler>().Init(this, this, this, this, command, audio);
+        core.Get<DoubleHandler>().Init(this, this, this, this, command, audio);
+        core.Get<CrashHandler>().Init(this, this, this, this, command, audio);
+        core.Get<HitHandler>().Init(this, this, this, this, command, audio);
+        var post = core.Get<PostHandler>();
+        post.Init(this, this, this, this, command, audio);
+        post.Setup(level, core.Get<IGlobal>(), null!, null!);
+        audio.PlayGameEntry();
+    }
+
+    /// <summary>Sizes the board and puts a view on every saved cell whose grade is above 0.</summary>
+    public void LoadData(int row, int column, IReadOnlyList<NodeDb> data)
+    {
+        _row = row;
+        _column = column;
+        for (int y = 0; y < row; y++)
+        {
+            for (int x = 0; x < column; x++)
+            {
+                int i = x + y * column;
+                // A short save leaves the missing cells empty rather than failing the whole load.
+                if (i >= data.Count || data[i].P <= 0) continue;
+                Nodes.RentNode(data[i], x, y, GetPosition(x, y));
+            }
+        }
+    }
+
+    public void Reset()
+    {
+        var data = Level.GetData();
+        for (int y = 0; y < _row; y++)
+        {
+            for (int x = 0; x < _column; x++)
+            {
+                int i = GetMatrixIdx(x, y);
+                if (i >= data.Length || data[i].P <= 0) continue;
+                // A cell left without a view would hold a grade nobody can see; it gets one.
+                if (Nodes.GetNode(x, y) is null) Nodes.RentNode(data[i], x, y, GetPosition(x, y));
+                else Nodes.ResetNode(data[i], x, y);
+            }
+        }
     }
 
     public Bounds GetView() => new(
         new Vec3(_column * ConstGame.HalfNodeWidth, _row * ConstGame.HalfNodeHeight, 0),
         new Vec3(_column * ConstGame.NodeWidth + ConstGame.OutSpace, _row * ConstGame.NodeHeight + ConstGame.OutSpace, 0));
 
+    public void UseShuffleProp()
+    {
+        _command?.AddShuffleCommand();
+        _audio?.PlayUIClick();
+    }
+
+    public void UseFilterProp() => Log.Error(FilterPropError);
+
+    public void UseDoubleProp()
+    {
+        _command?.AddDoubleCommand();
+        _audio?.PlayUIClick();
+    }
+
+    public void UseMultipleProp()
+    {
+        Level.LevelUpMultiple(true);
+        _audio?.PlayUIClick();
+    }
+
+    public void UseCrashProp(CellCoord coord)
+    {
+        _command?.AddCrashNodeCommand(coord);
+        _audio?.PlayUIClick();
+    }
+
+    // The game screen's buttons (IGameUI) are locked here too once it exists.
+    public void Lock() => _touch?.Lock();
+
+    public void Unlock() => _touch?.Unlock();
+
+    // The game screen (IGameUI) shows PreviewGrade(crood, count) here, and hides it below, once it exists.
+    public void ShowPreview(CellCoord crood, int count) { }
+
+    public void HidePreview() { }
+
+    /// <summary>
+    /// The grade a chain of count tiles ending at crood merges into, for a chain of equal tiles: one grade
+    /// up below 4 tiles, two up for 4 to 7, three up from 8.
+    /// </summary>
+    public int PreviewGrade(CellCoord crood, int count)
+    {
+        int g = GetValue(crood);
+        if (count < 4) return g + 1;
+        if (count <= 7) return g + 2;
+        return g + 3;
+    }
+
     public void Dispose()
     {
-        if (_grid is not null) Engine.SceneGraph.GameObject.Destroy(_grid.GameObject);
+        if (_grid is not null) GameObject.Destroy(_grid.GameObject);
         _grid = null;
+        _node = null;
+        _linePool = null;
+        _level = null;
+        _command = null;
+        _touch = null;
+        _audio = null;
     }
 }
