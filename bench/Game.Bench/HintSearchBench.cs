@@ -1,3 +1,4 @@
+using Game.Tests.Fakes;
 using BenchmarkDotNet.Attributes;
 using Engine.Mathematics;
 using Engine.SceneGraph;
@@ -37,7 +38,7 @@ public class HintSearchBench
             for (int x = 0; x < ConstGame.Column; x++)
                 nodes.Place(x, y, grade(x, y));
         var grid = new StageController();
-        grid.SetUp(nodes, new FixedLevel(), 8, ConstGame.Column);
+        grid.SetUp(nodes, new FakeLevel(), 8, ConstGame.Column);
         return grid;
     }
 
@@ -75,36 +76,5 @@ public class HintSearchBench
         public void ReturnNode(int x, int y, Node node) => throw new NotSupportedException();
         public void ShuffleNode() => throw new NotSupportedException();
         public void ResetNode(NodeDb value, int x, int y) => throw new NotSupportedException();
-    }
-
-    /// <summary>The level's grade bounds; nothing else is asked of it here.</summary>
-    internal sealed class FixedLevel : ILevel
-    {
-        public int Level => 1;
-        public int LevelStep => 0;
-        public double Score => 0;
-        public int MinValue => 1;
-        public int MaxValue => 6;
-        public int Multiple => 1;
-        public int ShufflePropCount => 0;
-        public int FilterPropCount => 0;
-        public int DoublePropCount => 0;
-        public int MultiplePropCount => 0;
-        public int RanNodeGrade() => 1;
-        public NodeDb[] GetData() => throw new NotSupportedException();
-        public void ResetDate() => throw new NotSupportedException();
-        public void SetData(IEnumerable<(int Index, int P)> cells) => throw new NotSupportedException();
-        public void LevelUp() => throw new NotSupportedException();
-        public void AddLevelStep(int num) => throw new NotSupportedException();
-        public void ClearLevelStep() => throw new NotSupportedException();
-        public void LevelUpMultiple(bool force) => throw new NotSupportedException();
-        public void AddScore(double value) => throw new NotSupportedException();
-        public void AddShuffleProp() => throw new NotSupportedException();
-        public void AddFilterProp() => throw new NotSupportedException();
-        public void AddDoubleProp() => throw new NotSupportedException();
-        public void AddMultipleProp() => throw new NotSupportedException();
-        public void AddMinValue() => throw new NotSupportedException();
-        public void AddMaxValue() => throw new NotSupportedException();
-        public void SaveMatrix(NodeDb[] data) => throw new NotSupportedException();
     }
 }

@@ -1,3 +1,4 @@
+using Game.Tests.Fakes;
 using BenchmarkDotNet.Attributes;
 using Engine.Assets;
 using Engine.Core;
@@ -45,7 +46,7 @@ public class TileFrameBench
         NodeTemplate.Register(_assets);
         _core.BindInstance<IAssetLoader>(_assets);
         _core.Bind<INode, NodeController>();
-        _core.BindInstance<ILevel>(new BenchLevel(AdapScreenHelper.Row * ConstGame.Column));
+        _core.BindInstance<ILevel>(new FakeLevel { Data = Enumerable.Range(0, AdapScreenHelper.Row * ConstGame.Column).Select(i => new NodeDb(i % 11 + 1, ENodeState.ENormal)).ToArray() });
         _core.Bind<ICamera, CameraController>();
 
         var rows = AdapScreenHelper.Row;
@@ -70,38 +71,5 @@ public class TileFrameBench
         _host.Dispose();
         _assets.Dispose();
         Directory.Delete(_dir, true);
-    }
-
-    /// <summary>A level whose saved board holds grades 1 to 11 in turn.</summary>
-    private sealed class BenchLevel(int cells) : ILevel
-    {
-        private readonly NodeDb[] _board = Enumerable.Range(0, cells).Select(i => new NodeDb(i % 11 + 1, ENodeState.ENormal)).ToArray();
-
-        public NodeDb[] GetData() => _board;
-        public int Level => 1;
-        public int LevelStep => 0;
-        public double Score => 0;
-        public int MinValue => 1;
-        public int MaxValue => 6;
-        public int Multiple => 1;
-        public int ShufflePropCount => 0;
-        public int FilterPropCount => 0;
-        public int DoublePropCount => 0;
-        public int MultiplePropCount => 0;
-        public int RanNodeGrade() => 1;
-        public void SaveMatrix(NodeDb[] data) { }
-        public void ResetDate() { }
-        public void SetData(IEnumerable<(int Index, int P)> cells) { }
-        public void LevelUp() { }
-        public void AddLevelStep(int num) { }
-        public void ClearLevelStep() { }
-        public void LevelUpMultiple(bool force) { }
-        public void AddScore(double value) { }
-        public void AddShuffleProp() { }
-        public void AddFilterProp() { }
-        public void AddDoubleProp() { }
-        public void AddMultipleProp() { }
-        public void AddMinValue() { }
-        public void AddMaxValue() { }
     }
 }

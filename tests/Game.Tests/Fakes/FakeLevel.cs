@@ -2,13 +2,21 @@ using Game.Progress;
 
 namespace Game.Tests.Fakes;
 
-/// <summary>A level service with the game's grade bounds (1 to 6), a fixed drawn grade and a record of saved boards.</summary>
+/// <summary>
+/// A level service with the game's grade bounds (1 to 6), a fixed drawn grade, a board the test sets, and a
+/// record of saved boards and multiplier raises.
+/// </summary>
 public sealed class FakeLevel : ILevel
 {
     public int DrawnGrade { get; set; } = 4;
     public int Draws { get; private set; }
     public NodeDb[]? Saved { get; private set; }
     public int Saves { get; private set; }
+
+    /// <summary>The board <see cref="GetData"/> hands out; a save replaces it.</summary>
+    public NodeDb[] Data { get; set; } = [];
+
+    public List<bool> MultipleRaises { get; } = [];
 
     public int MinValue => 1;
     public int MaxValue => 6;
@@ -23,6 +31,7 @@ public sealed class FakeLevel : ILevel
     {
         Saves++;
         Saved = data;
+        Data = data;
     }
 
     public int Level => 1;
@@ -34,13 +43,13 @@ public sealed class FakeLevel : ILevel
     public int DoublePropCount => 0;
     public int MultiplePropCount => 0;
 
-    public NodeDb[] GetData() => throw new NotSupportedException();
+    public NodeDb[] GetData() => Data;
     public void ResetDate() => throw new NotSupportedException();
     public void SetData(IEnumerable<(int Index, int P)> cells) => throw new NotSupportedException();
     public void LevelUp() => throw new NotSupportedException();
     public void AddLevelStep(int num) => throw new NotSupportedException();
     public void ClearLevelStep() => throw new NotSupportedException();
-    public void LevelUpMultiple(bool force) => throw new NotSupportedException();
+    public void LevelUpMultiple(bool force) => MultipleRaises.Add(force);
     public void AddScore(double value) => throw new NotSupportedException();
     public void AddShuffleProp() => throw new NotSupportedException();
     public void AddFilterProp() => throw new NotSupportedException();

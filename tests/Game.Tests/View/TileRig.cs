@@ -1,3 +1,4 @@
+using Game.Tests.Fakes;
 using Engine.Assets;
 using Engine.Core;
 using Engine.Device;
@@ -24,7 +25,7 @@ internal sealed class TileRig : IDisposable
     public FrameworkCore Core { get; }
     public AssetLoader Assets { get; }
     public MemoryLogSink LogLines { get; } = new();
-    public BoardLevel Level { get; } = new();
+    public FakeLevel Level { get; } = new();
     public RecordingCamera Camera { get; } = new();
 
     public TileRig(float frameSeconds = 1f / 60f)
@@ -86,41 +87,6 @@ internal sealed class TileRig : IDisposable
         Assets.Dispose();
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
-}
-
-/// <summary>A level service that hands out a board set by the test and records the multiplier raises.</summary>
-internal sealed class BoardLevel : ILevel
-{
-    public NodeDb[] Data { get; set; } = [];
-    public List<bool> MultipleRaises { get; } = [];
-
-    public NodeDb[] GetData() => Data;
-    public void LevelUpMultiple(bool force) => MultipleRaises.Add(force);
-
-    public int Level => 1;
-    public int LevelStep => 0;
-    public double Score => 0;
-    public int MinValue => 1;
-    public int MaxValue => 6;
-    public int Multiple => 1;
-    public int ShufflePropCount => 0;
-    public int FilterPropCount => 0;
-    public int DoublePropCount => 0;
-    public int MultiplePropCount => 0;
-    public int RanNodeGrade() => 4;
-    public void SaveMatrix(NodeDb[] data) => Data = data;
-    public void ResetDate() => throw new NotSupportedException();
-    public void SetData(IEnumerable<(int Index, int P)> cells) => throw new NotSupportedException();
-    public void LevelUp() => throw new NotSupportedException();
-    public void AddLevelStep(int num) => throw new NotSupportedException();
-    public void ClearLevelStep() => throw new NotSupportedException();
-    public void AddScore(double value) => throw new NotSupportedException();
-    public void AddShuffleProp() => throw new NotSupportedException();
-    public void AddFilterProp() => throw new NotSupportedException();
-    public void AddDoubleProp() => throw new NotSupportedException();
-    public void AddMultipleProp() => throw new NotSupportedException();
-    public void AddMinValue() => throw new NotSupportedException();
-    public void AddMaxValue() => throw new NotSupportedException();
 }
 
 /// <summary>A camera service that only records the view box it was fitted to.</summary>
