@@ -59,9 +59,15 @@ public sealed class GameObject
 
     internal void NotifyActiveChanged(bool active)
     {
+        if (active) EngineHost.Current?.Scenes.NoteActivated();
         foreach (var c in _components) c.InvokeActiveChanged(active);
-        foreach (var child in Transform.Children)
-            if (child.GameObject._activeSelf) child.GameObject.NotifyActiveChanged(active);
+        // By index: walking the read-only view boxes its enumerator, and pools toggle objects every turn.
+        var t = Transform;
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i).GameObject;
+            if (child._activeSelf) child.NotifyActiveChanged(active);
+        }
     }
 
     internal void OnParentChanged()

@@ -11,6 +11,10 @@ public sealed class SceneManager
     private readonly Dictionary<int, (string Name, Action<Scene> Build)> _builders = [];
     private readonly List<Component> _toStart = [];
     private readonly List<Component> _starting = [];
+    // Components whose object was inactive at their first chance to start. They are looked at again only
+    // in a frame after some object became active: pooled objects would otherwise be walked every frame.
+    private readonly List<Component> _inactive = [];
+    private bool _activated;
 
     public Scene ActiveScene { get; private set; } = new(-1, "Untitled");
 
@@ -64,10 +68,19 @@ public sealed class SceneManager
 
     internal void QueueStart(Component c) => _toStart.Add(c);
 
+    /// <summary>Some object became active in the hierarchy: components waiting on inactive objects are looked at again.</summary>
+    internal void NoteActivated() => _activated = true;
+
     /// <summary>Calls Start on components added since the last frame whose objects are active.</summary>
     internal void RunStarts()
     {
-        if (_toStart.Count == 0) return;
+        if (_activated)
+        {
+            _activated = false;
+            _starting.AddRange(_inactive);
+            _inactive.Clear();
+        }
+        if (_toStart.Count == 0 && _starting.Count == 0) return;
         _starting.AddRange(_toStart);
         _toStart.Clear();
         foreach (var c in _starting)
@@ -75,7 +88,7 @@ public sealed class SceneManager
             if (c.Started || c.IsDestroyed) continue;
             if (!c.GameObject.ActiveInHierarchy)
             {
-                _toStart.Add(c); // starts when its object is first active in a frame
+                _inactive.Add(c); // starts when its object is first active in a frame
                 continue;
             }
             c.Started = true;

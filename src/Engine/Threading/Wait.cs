@@ -17,6 +17,9 @@ public static class Wait
     /// <summary>Runs callback once after ms of scaled frame time unless cancelled.</summary>
     public static WaitTimer Timer(int ms, Action callback) => Scheduler.Timer(ms, callback);
 
+    /// <summary>Runs callback once after ms of scaled frame time; allocation-free with a cached delegate, not cancellable.</summary>
+    public static void Schedule(int ms, Action callback) => Scheduler.Schedule(ms, callback);
+
     /// <summary>Completes when every task has completed.</summary>
     public static Task All(params Task[] tasks) => Task.WhenAll(tasks);
 }

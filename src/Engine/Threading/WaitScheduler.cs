@@ -19,6 +19,7 @@ public sealed class WaitScheduler
         public long DueFrame;
         public TaskCompletionSource? Source;
         public WaitTimer? Timer;
+        public Action? Callback;
     }
 
     public WaitScheduler(FrameClock clock) => _clock = clock;
@@ -46,6 +47,16 @@ public sealed class WaitScheduler
         var timer = new WaitTimer(callback);
         Add(new Entry { DueTime = _clock.Time + Math.Max(0, ms) / 1000.0, DueFrame = _clock.FrameCount + 1, Timer = timer });
         return timer;
+    }
+
+    /// <summary>
+    /// Runs callback once after ms of scaled frame time. No handle and no cancelling: with a cached delegate
+    /// this allocates nothing, for callers that schedule on every touch.
+    /// </summary>
+    public void Schedule(int ms, Action callback)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        Add(new Entry { DueTime = _clock.Time + Math.Max(0, ms) / 1000.0, DueFrame = _clock.FrameCount + 1, Callback = callback });
     }
 
     private void Add(Entry e)
@@ -93,6 +104,12 @@ public sealed class WaitScheduler
         if (e.Source is not null)
         {
             e.Source.TrySetResult();
+            return;
+        }
+        if (e.Callback is { } scheduled)
+        {
+            try { scheduled(); }
+            catch (Exception ex) { Log.Exception(ex, "scheduled callback"); }
             return;
         }
         var t = e.Timer!;

@@ -20,8 +20,9 @@ public sealed class StageHit : HitHandler
     private HashSet<CellCoord>? _hitCroods = [];
 
     // A finger on the board re-arms the idle timer every frame. Instead of a new one-shot each time, one
-    // timer stays pending and the deadline moves; when it fires early it waits out the rest.
-    private WaitTimer? _timer;
+    // timer stays pending and the deadline moves; when it fires early it waits out the rest. Scheduled
+    // through one cached delegate, so a finger held for minutes allocates nothing.
+    private bool _timerPending;
     private bool _armed;
     private double _dueTime;
     private readonly FrameClock _clock;
@@ -62,17 +63,21 @@ public sealed class StageHit : HitHandler
     {
         _armed = true;
         _dueTime = _clock.Time + IdleMs / 1000.0;
-        _timer ??= _waits.Timer(IdleMs, _onTimer);
+        if (_timerPending) return;
+        _timerPending = true;
+        _waits.Schedule(IdleMs, _onTimer);
     }
 
     private void OnTimer()
     {
-        _timer = null;
+        _timerPending = false;
+        // Disarmed, or the handler was disposed: the pending callback cannot be cancelled, so it ends here.
         if (!_armed || _stageMatrix is null) return;
         var remaining = _dueTime - _clock.Time;
         if (remaining > 1e-9)
         {
-            _timer = _waits.Timer((int)Math.Floor(remaining * 1000.0), _onTimer);
+            _timerPending = true;
+            _waits.Schedule((int)Math.Floor(remaining * 1000.0), _onTimer);
             return;
         }
         _armed = false;
@@ -85,8 +90,6 @@ public sealed class StageHit : HitHandler
     protected override void Dispose(bool disposing)
     {
         _armed = false;
-        _timer?.Cancel();
-        _timer = null;
         _hitCroods = null;
         base.Dispose(disposing);
     }

@@ -13,7 +13,9 @@ public sealed class LineController : ObjectPool<Line>, ILine
     private IAssetLoader? _vfs;
     private AssetHandle? _asset;
     private GameObject? _parent;
-    private readonly Dictionary<string, Line> _linesMap = new(StringComparer.Ordinal);
+    // Keyed by the rounded end points rather than by the text of LineKey: a link made or undone while
+    // dragging then formats nothing.
+    private readonly Dictionary<LineEnds, Line> _linesMap = [];
 
     public LineController(IAssetLoader vfs)
     {
@@ -24,7 +26,7 @@ public sealed class LineController : ObjectPool<Line>, ILine
     /// <summary>Lines currently rented (tests).</summary>
     internal int RentedCount => _linesMap.Count;
 
-    internal bool TryGetLine(Vec3 start, Vec3 end, out Line line) => _linesMap.TryGetValue(LineKey(start, end), out line!);
+    internal bool TryGetLine(Vec3 start, Vec3 end, out Line line) => _linesMap.TryGetValue(new LineEnds(start, end), out line!);
 
     public async Task PreLoad(int preloadCount, int threshold, int x, int y)
     {
@@ -45,7 +47,7 @@ public sealed class LineController : ObjectPool<Line>, ILine
 
     public void RentLine(Vec3 start, Vec3 end, Rgba color)
     {
-        var key = LineKey(start, end);
+        var key = new LineEnds(start, end);
         // A line rented again under the same key would otherwise stay on screen with nothing able to return it.
         if (_linesMap.Remove(key, out var earlier)) Return(earlier);
 
@@ -60,13 +62,12 @@ public sealed class LineController : ObjectPool<Line>, ILine
 
     public void ReturnLine(Vec3 start, Vec3 end)
     {
-        var key = LineKey(start, end);
-        if (_linesMap.Remove(key, out var line))
+        if (_linesMap.Remove(new LineEnds(start, end), out var line))
         {
             Return(line);
             return;
         }
-        Log.Warning("ReturnLine: no line rented for " + key);
+        Log.Warning("ReturnLine: no line rented for " + LineKey(start, end));
     }
 
     public void ReturnAllLines()
@@ -94,6 +95,15 @@ public sealed class LineController : ObjectPool<Line>, ILine
         var angle = MathF.Acos(Math.Clamp(d.X / length, -1f, 1f)) * (180f / MathF.PI);
         // The sign is that of (d × +x) · (−z), which is d.y; zero counts as positive.
         return d.Y < 0 ? -angle : angle;
+    }
+
+    /// <summary>Both end points at the one-decimal precision of <see cref="LineKey"/>, start first.</summary>
+    private readonly record struct LineEnds(int Sx, int Sy, int Sz, int Ex, int Ey, int Ez)
+    {
+        public LineEnds(Vec3 start, Vec3 end)
+            : this(Tenths(start.X), Tenths(start.Y), Tenths(start.Z), Tenths(end.X), Tenths(end.Y), Tenths(end.Z)) { }
+
+        private static int Tenths(float v) => (int)Math.Round(v * 10.0, MidpointRounding.AwayFromZero);
     }
 
     protected override void Dispose(bool disposing)

@@ -44,6 +44,10 @@ public sealed class Node : Component
     // Bumped when the tile goes back to the pool, so waits of its previous life leave the next one alone.
     private int _life;
     private Action? _applyTurn;
+    // The select flag's end, scheduled through one cached delegate so that linking a tile allocates nothing.
+    // A callback of an earlier select (or an earlier life) comes before this due time and leaves the flag.
+    private Action? _clearSelect;
+    private double _selectDue;
 
     /// <summary>The grade shown.</summary>
     public int P => _p;
@@ -171,7 +175,9 @@ public sealed class Node : Component
         _state.Add(NState.Select);
         _unSelectTween.Kill();
         _selectTween = Transform.DoScale(SelectScale, Seconds(duration));
-        ClearAfter(NState.Select, duration).Forget("Node select");
+        var host = EngineHost.Current ?? throw new InvalidOperationException("Tiles animate on a running host.");
+        _selectDue = host.Clock.Time + Math.Max(0, duration) / 1000.0;
+        host.Waits.Schedule(duration, _clearSelect ??= ClearSelect);
     }
 
     public void DoUnselectTween(int duration)
@@ -327,6 +333,12 @@ public sealed class Node : Component
         var life = _life;
         await Wait.Delay(ms);
         Clear(flag, life);
+    }
+
+    private void ClearSelect()
+    {
+        // The scheduler fires with the same tolerance once the clock has reached the due time.
+        if (EngineHost.Current is { } host && host.Clock.Time + 1e-9 >= _selectDue) _state.Remove(NState.Select);
     }
 
     private void Clear(NState flag, int life)
