@@ -59,6 +59,22 @@ public class SceneGraphTests
     }
 
     [Fact]
+    public void AComponentUnderAnInactiveParentStartsOnceItIsMovedUnderAnActiveOne()
+    {
+        using var t = new TestHost();
+        var hidden = new GameObject("pool");
+        hidden.SetActive(false);
+        var shown = new GameObject("board");
+        var tile = new GameObject("tile", hidden.Transform);
+        var probe = tile.AddComponent<Probe>();
+        t.Host.Step(3);
+        Assert.Equal(["awake"], probe.Calls);
+        tile.Transform.SetParent(shown.Transform);
+        t.Host.Step();
+        Assert.Equal(["awake", "start"], probe.Calls);
+    }
+
+    [Fact]
     public async Task LoadingASceneReplacesTheOldOneButKeepsSurvivingObjects()
     {
         using var t = new TestHost();

@@ -109,4 +109,25 @@ public class WaitTests
         t.Host.Step(2);
         Assert.True(t.Log.Contains("lost task", LogLevel.Error));
     }
+
+    [Fact]
+    public void AScheduledCallbackRunsOnceAtItsTimeAndACachedOneAllocatesNothing()
+    {
+        using var t = new TestHost();
+        var runs = 0;
+        Action callback = () => runs++;
+        Wait.Schedule(100, callback);
+        t.Host.Step(5);
+        Assert.Equal(0, runs);
+        t.Host.Step();
+        Assert.Equal(1, runs);
+        t.Host.Step(10);
+        Assert.Equal(1, runs);
+
+        for (var i = 0; i < 20; i++) { Wait.Schedule(10, callback); t.Host.Step(); }
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++) { Wait.Schedule(10, callback); t.Host.Step(); }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(121, runs);
+    }
 }
