@@ -35,7 +35,7 @@ for proj in tests/*/*.Tests.csproj; do
   name=$(basename "$proj" .csproj)
   log="$out/$name.log"
   echo "== $name"
-  if [[ $name == Engine.Raylib.Tests && $have_xvfb == 1 ]]; then
+  if [[ ($name == Engine.Raylib.Tests || $name == Window.Tests) && $have_xvfb == 1 ]]; then
     xvfb-run -a -s "-screen 0 1280x2000x24" dotnet test "$proj" --no-build -nologo -v q 2>&1 | tee "$log"
   else
     dotnet test "$proj" --no-build -nologo -v q 2>&1 | tee "$log"

@@ -38,6 +38,7 @@ public sealed class RaylibBackend : IPlatformBackend
     private bool _open;
     private bool _inFrame;
     private bool _replaying;
+    private string? _libraryCaptures;
 
     private readonly struct FrameCommand(in SpriteDraw sprite, in TextDraw text, bool isText)
     {
@@ -79,6 +80,7 @@ public sealed class RaylibBackend : IPlatformBackend
         RL.SetConfigFlags(flags);
         RL.InitWindow(options.Width, options.Height, options.Title);
         if (!RL.IsWindowReady()) throw new InvalidOperationException($"could not open a window on display '{x11}'");
+        RedirectLibraryCaptures();
         _open = true;
         _openWindow = this;
         _width = options.Width;
@@ -87,6 +89,30 @@ public sealed class RaylibBackend : IPlatformBackend
         // Escape is the game's own key (back, close a dialog); closing the window still quits.
         RL.SetExitKey(KeyboardKey.Null);
         FallbackFontPath ??= Path.GetFullPath(Path.Combine(options.AssetRoot, FallbackFontFile));
+    }
+
+    /// <summary>
+    /// The library saves its own capture on F12 (and records a GIF on Ctrl+F12) into the folder its
+    /// GetWorkingDirectory last returned. Pointing that at a private folder, deleted on Dispose, keeps those
+    /// files out of the user's working directory; the game's own F12 shot is saved where the game says.
+    /// </summary>
+    private void RedirectLibraryCaptures()
+    {
+        var cwd = Environment.CurrentDirectory;
+        try
+        {
+            _libraryCaptures = Directory.CreateTempSubdirectory("raylib-captures-").FullName;
+            Environment.CurrentDirectory = _libraryCaptures;
+            unsafe { RL.GetWorkingDirectory(); }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"the library's own F12 captures stay in the working directory: {e.Message}");
+        }
+        finally
+        {
+            Environment.CurrentDirectory = cwd;
+        }
     }
 
     public PointerSample SamplePointer()
@@ -285,6 +311,11 @@ public sealed class RaylibBackend : IPlatformBackend
         _lastFrame.Clear();
         RL.CloseWindow();
         _open = false;
+        if (_libraryCaptures is not null)
+        {
+            try { Directory.Delete(_libraryCaptures, true); } catch (IOException) { }
+            _libraryCaptures = null;
+        }
         if (_openWindow == this) _openWindow = null;
     }
 }

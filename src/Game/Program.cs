@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Engine.Backends;
 using Engine.Core;
 using Engine.Device;
@@ -56,6 +57,18 @@ public static class Program
         using var file = new FileLogSink(Path.Combine(app.PersistentDataPath, "game.log"));
         logger.AddSink(file);
 
+        // A terminate or interrupt signal ends the run as closing the window does, so the exit lines are written.
+        var quitRequested = false;
+        GameRunner? running = null;
+        void Quit(PosixSignalContext c)
+        {
+            c.Cancel = true;
+            quitRequested = true;
+            running?.Host.Quit();
+        }
+        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Quit);
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Quit);
+
         IPlatformBackend backend = options.Headless
             ? new HeadlessBackend(options.Width, options.Height)
             : new Engine.Raylib.RaylibBackend();
@@ -73,6 +86,8 @@ public static class Program
         }
         using (runner)
         {
+            running = runner;
+            if (quitRequested) runner.Host.Quit();
             runner.Host.Run();
             if (options.Screenshot is { } shot)
             {

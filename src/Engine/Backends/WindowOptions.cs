@@ -8,7 +8,11 @@ public sealed record WindowOptions
     public int Height { get; init; } = 960;
     public bool Resizable { get; init; } = true;
     public int TargetFps { get; init; } = 60;
-    public bool Msaa { get; init; } = true;
+    /// <summary>
+    /// Multisampling. Off by default: the shapes soften their own edges, and on software GL it costs more
+    /// than the rest of the frame.
+    /// </summary>
+    public bool Msaa { get; init; }
     /// <summary>Folder of the asset files (fonts, pictures, clips).</summary>
     public string AssetRoot { get; init; } = "assets";
 }

@@ -13,6 +13,7 @@ public sealed record GameOptions
     public long Frames { get; init; }
     public string? Screenshot { get; init; }
     public bool Headless { get; init; }
+    public bool FrameStats { get; init; }
     public bool Help { get; init; }
 
     public const string Usage = """
@@ -25,7 +26,10 @@ public sealed record GameOptions
           --frames N         quit after N frames
           --screenshot FILE  save the last frame as PNG
           --headless         run without a window
+          --frame-stats      log the median and 99th-percentile frame time when the game ends
           --help             show this text
+
+        Keys: F12 saves a screenshot as DIR/screenshots/shot-N.png (DIR is the data folder).
         """;
 
     /// <summary>Parses the arguments; on a bad one returns null and an error text.</summary>
@@ -54,6 +58,7 @@ public sealed record GameOptions
                     case "--frames": o = o with { Frames = ParseInt(a, Next(), 1) }; break;
                     case "--screenshot": o = o with { Screenshot = Next() }; break;
                     case "--headless": o = o with { Headless = true }; break;
+                    case "--frame-stats": o = o with { FrameStats = true }; break;
                     case "--help" or "-h": o = o with { Help = true }; break;
                     default: return (null, $"unknown option {a}");
                 }

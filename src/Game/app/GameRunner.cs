@@ -18,13 +18,18 @@ public sealed class GameRunner : IDisposable
     public AssetLoader Assets { get; }
     public GameSettings Settings { get; }
     public IPlatformBackend Backend { get; }
+    public ScreenshotKey Screenshots { get; }
+    /// <summary>The frame-time collector, with --frame-stats; its line is logged when the run ends.</summary>
+    public FrameStats? FrameStats { get; }
 
-    private GameRunner(EngineHost host, AssetLoader assets, GameSettings settings, IPlatformBackend backend)
+    private GameRunner(EngineHost host, AssetLoader assets, GameSettings settings, IPlatformBackend backend, FrameStats? frameStats)
     {
         Host = host;
         Assets = assets;
         Settings = settings;
         Backend = backend;
+        Screenshots = new ScreenshotKey(host);
+        FrameStats = frameStats;
     }
 
     public static string AssetRoot => Path.Combine(AppContext.BaseDirectory, "assets");
@@ -44,7 +49,7 @@ public sealed class GameRunner : IDisposable
         GameAssets.Setup(host, loader);
         GameScenes.Register(host, () => Providers(loader, app));
         host.Scenes.LoadScene(0);
-        return new GameRunner(host, loader, settings, backend);
+        return new GameRunner(host, loader, settings, backend, options.FrameStats ? new FrameStats(host) : null);
     }
 
     /// <summary>The framework core's service providers, in registration order.</summary>
@@ -57,5 +62,14 @@ public sealed class GameRunner : IDisposable
     /// <summary>The game scene's manager once the scene is loaded.</summary>
     public GameManager? Manager => Host.Scenes.ActiveScene.Find("GameManager")?.GetComponent<GameManager>();
 
-    public void Dispose() => Host.Dispose();
+    public void Dispose()
+    {
+        if (FrameStats is { } stats)
+        {
+            Host.Logger.Write(LogLevel.Info, stats.Summary());
+            stats.Dispose();
+        }
+        Screenshots.Dispose();
+        Host.Dispose();
+    }
 }

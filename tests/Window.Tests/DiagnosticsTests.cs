@@ -1,0 +1,82 @@
+using Engine.Core;
+using Engine.Device;
+using Engine.Headless;
+using Game.App;
+
+namespace Window.Tests;
+
+/// <summary>The --frame-stats line and the screenshot key, on headless runs whose frame times the tests set.</summary>
+public sealed class DiagnosticsTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "frame-stats-tests-" + Guid.NewGuid().ToString("N"));
+    private readonly MemoryLogSink _log = new();
+
+    private (GameRunner Runner, HeadlessBackend Backend) Start(params string[] extra)
+    {
+        Directory.CreateDirectory(_dir);
+        var (options, error) = GameOptions.Parse(["--headless", "--size", "540x960", "--data-dir", _dir, .. extra]);
+        Assert.Null(error);
+        var backend = new HeadlessBackend(540, 960);
+        var logger = new Logger();
+        logger.AddSink(_log);
+        return (GameRunner.Start(options!, new GameSettings(), backend, new AppInfo { PersistentDataPath = _dir }, logger), backend);
+    }
+
+    private string[] StatLines() => _log.Lines.Select(l => l.Message).Where(m => m.StartsWith("frame time:", StringComparison.Ordinal)).ToArray();
+
+    [Fact]
+    public void TheRunEndsWithTheMedianAndP99OfTheFramesAfterTheFirstThirty()
+    {
+        var (runner, backend) = Start("--frame-stats");
+        using (runner)
+        {
+            // Slow start-up frames are left out; then 98 frames of 10 ms and two hitches of 40 ms.
+            backend.FrameSeconds = 0.5f;
+            runner.Host.Step(FrameStats.SkippedFrames);
+            backend.FrameSeconds = 0.010f;
+            runner.Host.Step(98);
+            backend.FrameSeconds = 0.040f;
+            runner.Host.Step(2);
+        }
+        Assert.Equal(["frame time: median 10.00 ms, p99 40.00 ms over 100 frames"], StatLines());
+    }
+
+    [Fact]
+    public void ARunShorterThanTheSkippedFramesSaysNothingWasMeasured()
+    {
+        var (runner, _) = Start("--frame-stats");
+        using (runner) runner.Host.Step(FrameStats.SkippedFrames);
+        Assert.Equal(["frame time: no frames measured (the first 30 are not counted)"], StatLines());
+    }
+
+    [Fact]
+    public void WithoutTheOptionNoFrameTimeIsLogged()
+    {
+        var (runner, _) = Start();
+        using (runner) runner.Host.Step(60);
+        Assert.Empty(StatLines());
+    }
+
+    [Fact]
+    public void F12TakesTheNextFreeShotNumberAndABackendThatCannotCaptureSaysSo()
+    {
+        var (runner, backend) = Start();
+        using (runner)
+        {
+            var folder = Path.Combine(_dir, ScreenshotKey.FolderName);
+            Directory.CreateDirectory(folder);
+            File.WriteAllBytes(Path.Combine(folder, "shot-1.png"), [1]);
+            runner.Host.Step(5);
+            backend.PressKey(ScreenshotKey.Key);
+            runner.Host.Step();
+            Assert.Contains((LogLevel.Warning, "could not save the screenshot to " + Path.Combine(folder, "shot-2.png")), _log.Lines);
+            // The earlier shot is left alone.
+            Assert.Equal([1], File.ReadAllBytes(Path.Combine(folder, "shot-1.png")));
+        }
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+}
