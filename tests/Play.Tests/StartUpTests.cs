@@ -61,4 +61,28 @@ public class StartUpTests
         game.Dispose();
         Assert.Throws<ObjectDisposedException>(() => core.Get<IStage>());
     }
+
+    [Theory]
+    [InlineData(1080, 2160, 40)]
+    [InlineData(1200, 1920, 25)]
+    public void OneTileViewAndOneLineArePreloadedPerCell(int w, int h, int cells)
+    {
+        using var game = new GameFixture(w, h);
+        game.StartPlay();
+        var scene = game.Host.Scenes.ActiveScene;
+        Assert.Equal(cells, scene.Find("[Node]")!.Transform.ChildCount);
+        Assert.Equal(cells, ((LineController)FrameworkCore.Current!.Get<ILine>()).Count);
+    }
+
+    [Fact]
+    public void ClosingTheCoreRemovesEveryGameStartAndGameEndHandler()
+    {
+        using var game = new GameFixture();
+        game.StartPlay();
+        var core = FrameworkCore.Current!;
+        Assert.True(core.Events.Count(Game.App.Events.GameEvents.GameStart) > 0);
+        core.Close();
+        Assert.Equal(0, core.Events.Count(Game.App.Events.GameEvents.GameStart));
+        Assert.Equal(0, core.Events.Count(Game.App.Events.GameEvents.GameEnd));
+    }
 }

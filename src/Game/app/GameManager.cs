@@ -98,7 +98,6 @@ public sealed class GameManager : Component
     private async Task LoadSequence(FrameworkCore core)
     {
         var row = AdapScreenHelper.Row;
-        await Wait.NextFrame();
         await Wait.All(
             core.Get<INode>().PreLoad(row * 5, 5, 5, row),
             core.Get<ILine>().PreLoad(row * 5, 5, row, 5),
