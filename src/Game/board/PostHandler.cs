@@ -13,8 +13,11 @@ public abstract class PostHandler : BaseHandler
     public IKiboController? KIBO { get; private set; }
     public IEffect? Effect { get; private set; }
 
-    /// <summary>Hands the settlement the services beyond the board; the board calls it after <see cref="BaseHandler.Init"/>.</summary>
-    public void Setup(ILevel level, IGlobal global, IKiboController kibo, IEffect effect)
+    /// <summary>
+    /// Hands the settlement the services beyond the board; the board calls it after <see cref="BaseHandler.Init"/>.
+    /// The cash-out controller and the effects are absent until the game binds them.
+    /// </summary>
+    public void Setup(ILevel level, IGlobal global, IKiboController? kibo, IEffect? effect)
     {
         Level = level;
         Global = global;

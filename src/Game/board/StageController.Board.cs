@@ -4,6 +4,7 @@ using Engine.SceneGraph;
 using Engine.Services;
 using Game.App;
 using Game.Progress;
+using Game.Rewards;
 using Game.Screens;
 using Game.View;
 
@@ -61,7 +62,7 @@ public sealed partial class StageController : IStage, IDisposable
         core.Get<HitHandler>().Init(this, this, this, this, command, audio);
         var post = core.Get<PostHandler>();
         post.Init(this, this, this, this, command, audio);
-        post.Setup(level, core.Get<IGlobal>(), null!, null!);
+        post.Setup(level, core.Get<IGlobal>(), core.TryGet<IKiboController>(), core.TryGet<IEffect>());
         audio.PlayGameEntry();
     }
 
