@@ -8,8 +8,8 @@ namespace Play.Tests;
 /// <summary>The whole game on the headless backend, on a fresh data folder.</summary>
 public sealed class GameFixture : IDisposable
 {
-    public GameRunner Runner { get; }
-    public HeadlessBackend Backend { get; }
+    public GameRunner Runner { get; private set; }
+    public HeadlessBackend Backend { get; private set; }
     public MemoryLogSink Log { get; } = new();
     public string DataDir { get; }
 
@@ -17,11 +17,25 @@ public sealed class GameFixture : IDisposable
     {
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "play-tests-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
-        Backend = new HeadlessBackend(width, height);
+        _options = new GameOptions { Width = width, Height = height, Seed = seed, Headless = true, DataDir = DataDir };
+        (Runner, Backend) = Launch();
+    }
+
+    private readonly GameOptions _options;
+
+    private (GameRunner, HeadlessBackend) Launch()
+    {
+        var backend = new HeadlessBackend(_options.Width, _options.Height);
         var logger = new Logger { MinLevel = LogLevel.Debug };
         logger.AddSink(Log);
-        var options = new GameOptions { Width = width, Height = height, Seed = seed, Headless = true, DataDir = DataDir };
-        Runner = GameRunner.Start(options, new GameSettings(), Backend, new AppInfo { PersistentDataPath = DataDir }, logger);
+        return (GameRunner.Start(_options, new GameSettings(), backend, new AppInfo { PersistentDataPath = DataDir }, logger), backend);
+    }
+
+    /// <summary>Closes the game as a player closing the window would, and starts it again on the same data folder.</summary>
+    public void Restart()
+    {
+        Runner.Dispose();
+        (Runner, Backend) = Launch();
     }
 
     public EngineHost Host => Runner.Host;

@@ -28,6 +28,34 @@ public class TurnMergeTests
         Assert.Equal(grade, StageMerge.MergedGrade(score));
 
     [Fact]
+    public void ClosingAndReopeningTheGameAfterATurnContinuesTheSameBoard()
+    {
+        using var rig = TurnRig.Start(Board);
+        rig.Drag("0,0 1,0");
+        rig.Release();
+        rig.StepUntilSettled();
+        var before = Snapshot(rig);
+        var score = rig.Level.Score;
+        Assert.True(score > 0);
+
+        rig.Game.Restart();
+        rig.Game.StartPlay();
+        var stage = Engine.Services.FrameworkCore.Current!.Get<IStage>();
+        var after = new int[TurnRig.Columns * TurnRig.Rows];
+        for (var i = 0; i < after.Length; i++) after[i] = stage is IStageMatrix m ? m.GetValue(m.GetCrood(i)) : -1;
+        Assert.Equal(before, after);
+        Assert.Equal(score, Engine.Services.FrameworkCore.Current!.Get<Game.Progress.ILevel>().Score);
+    }
+
+    private static int[] Snapshot(TurnRig rig)
+    {
+        var cells = new int[TurnRig.Columns * TurnRig.Rows];
+        for (var y = 0; y < TurnRig.Rows; y++)
+            for (var x = 0; x < TurnRig.Columns; x++) cells[x + y * TurnRig.Columns] = rig.Grade(x, y);
+        return cells;
+    }
+
+    [Fact]
     public void TwoTwosMergeIntoAFourOnTheLastTileAndTheFirstTilesColumnFallsAndRefills()
     {
         using var rig = TurnRig.Start(Board);
