@@ -22,7 +22,14 @@ internal sealed class FontFace : IDisposable
     private const byte None = 0, FromMain = 1, FromFallback = 2;
     private const int MaxTagDepth = 8;
 
-    private static readonly Vector2[] OutlineDirections = BuildDirections();
+    private static readonly Vector2[] OutlineDirections = BuildDirections(8);
+
+    // A thin outline looks the same from four diagonal copies as from eight, at about half the fill: glyph
+    // copies are most of what a board of numbered tiles costs a software rasteriser.
+    private static readonly Vector2[] ThinOutlineDirections = BuildDirections(4, 0.5f);
+
+    /// <summary>Outlines up to this many pixels wide are drawn with four copies instead of eight.</summary>
+    private const float ThinOutlinePixels = 4f;
 
     private readonly List<Level> _levels = [];
     private readonly Glyph[] _latin = new Glyph[256];
@@ -265,7 +272,8 @@ internal sealed class FontFace : IDisposable
         if (text.Outline > 0 && text.OutlineColor.A > 0)
         {
             var outline = text.OutlineColor.WithAlpha(text.OutlineColor.A * text.Color.A);
-            foreach (var d in OutlineDirections)
+            var directions = text.Outline <= ThinOutlinePixels ? ThinOutlineDirections : OutlineDirections;
+            foreach (var d in directions)
                 DrawLines(s, level, scale, x + d.X * text.Outline, y + top + d.Y * text.Outline, lineHeight, text.Align, outline, useTags: false, snap: !rotated);
         }
         DrawLines(s, level, scale, x, y + top, lineHeight, text.Align, text.Color, useTags: true, snap: !rotated);
@@ -402,12 +410,13 @@ internal sealed class FontFace : IDisposable
 
     internal static Color ToColor(Rgba c) => new(c.RByte, c.GByte, c.BByte, c.AByte);
 
-    private static Vector2[] BuildDirections()
+    /// <summary>count unit directions evenly round the circle, starting half a step on when offset is 0.5.</summary>
+    private static Vector2[] BuildDirections(int count, float offset = 0f)
     {
-        var d = new Vector2[8];
-        for (var k = 0; k < 8; k++)
+        var d = new Vector2[count];
+        for (var k = 0; k < count; k++)
         {
-            var a = k * MathF.PI / 4;
+            var a = (k + offset) * 2 * MathF.PI / count;
             d[k] = new Vector2(MathF.Cos(a), MathF.Sin(a));
         }
         return d;
