@@ -4,6 +4,7 @@ using Engine.Events;
 using Engine.SceneGraph;
 using Engine.Services;
 using Engine.Threading;
+using Game.App.Events;
 using Game.Board;
 using Game.Progress;
 using Game.Screens;
@@ -17,7 +18,7 @@ namespace Game.App;
 /// </summary>
 public sealed class GameManager : Component
 {
-    public const string GameStartEvent = Events.GameEvents.GameStart;
+    public const string GameStartEvent = GameEvents.GameStart;
 
     private FrameworkCore? _core;
 
@@ -62,7 +63,28 @@ public sealed class GameManager : Component
 
     private void RegisterHandlers(EventBus events)
     {
-        // The game-level handlers arrive with the props, reset and ads; none exist yet.
+        // The prop request and grant handlers arrive with the ads controller that pays for them.
+        events.AddListener(GameEvents.U2GReset, OnResetHandler, this, GameEvents.Group);
+        events.AddListener(GameEvents.EKIBOOpen, OnEKIBOOpenHandler, this, GameEvents.Group);
+    }
+
+    private void RemoveHandlers(EventBus events)
+    {
+        events.RemoveListener(GameEvents.U2GReset, OnResetHandler, this, GameEvents.Group);
+        events.RemoveListener(GameEvents.EKIBOOpen, OnEKIBOOpenHandler, this, GameEvents.Group);
+    }
+
+    /// <summary>A new game: score 0 and fresh board data, then the views take the new grades.</summary>
+    private void OnResetHandler(object? payload)
+    {
+        var core = _core;
+        if (core is null) return;
+        core.Get<ILevel>().ResetDate();
+        core.Get<IStage>().Reset();
+    }
+
+    private void OnEKIBOOpenHandler(object? payload)
+    {
     }
 
     protected override void Start()
@@ -116,6 +138,7 @@ public sealed class GameManager : Component
 
     protected override void OnDestroy()
     {
+        if (_core is { } core) RemoveHandlers(core.Events);
         _core = null;
     }
 }
