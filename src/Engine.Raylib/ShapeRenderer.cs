@@ -12,7 +12,7 @@ internal static class ShapeRenderer
 {
     private const int MaxSegmentsPerCorner = 48;
     /// <summary>Largest gap, in pixels, between a corner's arc and the chords that draw it.</summary>
-    private const float ChordError = 0.2f;
+    private const float ChordError = 0.5f;
     private const float Feather = 0.5f;
 
     private static readonly Vector2[] Points = new Vector2[4 * (MaxSegmentsPerCorner + 1)];
@@ -29,7 +29,51 @@ internal static class ShapeRenderer
         var f = MathF.Min(Feather, MathF.Min(hw, hh));
         var (c, s) = Turn(degrees);
         var clear = color with { A = 0 };
-        Begin(9 * n);
+        rx = Math.Clamp(rx, 0, hw);
+        ry = Math.Clamp(ry, 0, hh);
+        // Fanning each corner from its own arc centre, with plain quads between, keeps the triangles small:
+        // a software rasteriser bins every triangle into every tile it crosses, and long spokes from the
+        // middle cross them all. Corners too small to hold the feather keep the single fan.
+        var perCorner = n / 4;
+        var cornerFans = MathF.Min(rx, ry) > 2 * f;
+        Begin(9 * n + 30);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        if (cornerFans)
+        {
+            var ax = hw - rx;
+            var ay = hh - ry;
+            for (var corner = 0; corner < 4; corner++)
+            {
+                var centre = ArcCentre(corner, ax, ay);
+                var first = corner * perCorner;
+                for (var k = 0; k < perCorner - 1; k++)
+                {
+                    Vertex(cx, cy, c, s, centre);
+                    Vertex(cx, cy, c, s, Points[first + k + 1] - Normals[first + k + 1] * f);
+                    Vertex(cx, cy, c, s, Points[first + k] - Normals[first + k] * f);
+                }
+                // The straight edge to the next corner.
+                var next = (corner + 1) % 4;
+                var nextCentre = ArcCentre(next, ax, ay);
+                var last = first + perCorner - 1;
+                var nextFirst = next * perCorner;
+                var l = Points[last] - Normals[last] * f;
+                var nf = Points[nextFirst] - Normals[nextFirst] * f;
+                Vertex(cx, cy, c, s, centre);
+                Vertex(cx, cy, c, s, nf);
+                Vertex(cx, cy, c, s, l);
+                Vertex(cx, cy, c, s, centre);
+                Vertex(cx, cy, c, s, nextCentre);
+                Vertex(cx, cy, c, s, nf);
+            }
+            var c0 = ArcCentre(0, ax, ay);
+            Vertex(cx, cy, c, s, c0);
+            Vertex(cx, cy, c, s, ArcCentre(2, ax, ay));
+            Vertex(cx, cy, c, s, ArcCentre(1, ax, ay));
+            Vertex(cx, cy, c, s, c0);
+            Vertex(cx, cy, c, s, ArcCentre(3, ax, ay));
+            Vertex(cx, cy, c, s, ArcCentre(2, ax, ay));
+        }
         for (var i = 0; i < n; i++)
         {
             var j = i + 1 == n ? 0 : i + 1;
@@ -37,14 +81,21 @@ internal static class ShapeRenderer
             var pj = Points[j] - Normals[j] * f;
             var oi = Points[i] + Normals[i] * f;
             var oj = Points[j] + Normals[j] * f;
-            Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-            Vertex(cx, cy, c, s, Vector2.Zero);
-            Vertex(cx, cy, c, s, pj);
-            Vertex(cx, cy, c, s, pi);
+            if (!cornerFans)
+            {
+                Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+                Vertex(cx, cy, c, s, Vector2.Zero);
+                Vertex(cx, cy, c, s, pj);
+                Vertex(cx, cy, c, s, pi);
+            }
             Band(cx, cy, c, s, pi, pj, oi, oj, color, clear);
         }
         End();
     }
+
+    /// <summary>The centre of a corner's arc, in the contour's corner order (bottom right first, screen y down).</summary>
+    private static Vector2 ArcCentre(int corner, float ax, float ay) =>
+        new(corner is 0 or 3 ? ax : -ax, corner is 0 or 1 ? ay : -ay);
 
     /// <summary>The outline of a rounded rectangle, lineWidth pixels wide, inside its bounds.</summary>
     public static void Frame(float cx, float cy, float width, float height, float degrees, float rx, float ry, float lineWidth, Color color)
