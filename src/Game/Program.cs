@@ -2,7 +2,6 @@ using System.Runtime.InteropServices;
 using Engine.Backends;
 using Engine.Core;
 using Engine.Device;
-using Engine.Headless;
 using Game.App;
 
 namespace Game;
@@ -34,15 +33,17 @@ public static class Program
             Console.Error.WriteLine($"Game: cannot read settings: {e.Message}");
             return 2;
         }
-        if (!options.Headless && !Engine.Raylib.RaylibBackend.HasDisplay())
+        string? missing = null;
+        var platform = options.Headless ? Platforms.Headless : Platforms.Window(out missing);
+        if (platform is null || !platform.IsAvailable(out missing))
         {
-            Console.Error.WriteLine("Game: no display found. Run with --headless, or under xvfb-run.");
+            Console.Error.WriteLine($"Game: {missing}");
             return 1;
         }
-        return Run(options, settings);
+        return Run(options, settings, platform);
     }
 
-    private static int Run(GameOptions options, GameSettings settings)
+    private static int Run(GameOptions options, GameSettings settings, IPlatform platform)
     {
         var app = new AppInfo
         {
@@ -69,14 +70,11 @@ public static class Program
         using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Quit);
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Quit);
 
-        IPlatformBackend backend = options.Headless
-            ? new HeadlessBackend(options.Width, options.Height)
-            : new Engine.Raylib.RaylibBackend();
+        var backend = platform.CreateBackend();
         GameRunner runner;
         try
         {
-            runner = GameRunner.Start(options, settings, backend, app, logger,
-                options.Headless ? null : host => Engine.Raylib.RaylibAudioDevice.Open(host.Clock, host.Logger));
+            runner = GameRunner.Start(options, settings, backend, app, logger, host => platform.OpenAudio(host.Clock, host.Logger));
         }
         catch (Exception e)
         {
