@@ -11,17 +11,7 @@ namespace Play.Tests;
 /// </summary>
 public class AllocationTests(ITestOutputHelper output)
 {
-    // The bottom row holds a chain of three 2s; column 2 holds three 8s in rows 3 to 5.
-    private static readonly string[] Board =
-    [
-        "1 1 6 5 6",
-        "5 6 3 6 5",
-        "6 5 3 5 6",
-        "5 6 3 6 5",
-        "6 5 6 5 6",
-        "3 2 6 4 5",
-        "1 1 1 2 4",
-    ];
+    private static readonly string[] Board = SavedGame.QuietBoard;
 
     private const int Window = 300;
 

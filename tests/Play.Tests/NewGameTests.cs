@@ -9,16 +9,7 @@ namespace Play.Tests;
 
 public class NewGameTests
 {
-    private static readonly string[] Board =
-    [
-        "1 1 6 5 6",
-        "5 6 3 6 5",
-        "6 5 3 5 6",
-        "5 6 3 6 5",
-        "6 5 6 5 6",
-        "3 2 6 4 5",
-        "1 1 1 2 4",
-    ];
+    private static readonly string[] Board = SavedGame.QuietBoard;
 
     [Fact]
     public void ANewGameClearsTheScoreDealsFreshGradesAndKeepsEveryTileView()

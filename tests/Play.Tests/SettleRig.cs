@@ -23,18 +23,7 @@ public sealed class SettleRig : IDisposable
     {
         var dir = Path.Combine(Path.GetTempPath(), "settle-tests-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
-        var store = new WriteableManager(dir);
-        Assert.Null(store.Start().GetAwaiter().GetResult());
-        var levelData = new LevelData { NodeDbData = board };
-        level?.Invoke(levelData);
-        store.GetCollection<LevelData>(LevelController.CollectionName, out var levels);
-        levels.Upsert(levelData);
-        // The tutorial would cover the board.
-        var globalData = new GlobalData { IsNeedNovice = false };
-        profile?.Invoke(globalData);
-        store.GetCollection<GlobalData>(GlobalController.CollectionName, out var profiles);
-        profiles.Upsert(globalData);
-        store.Quit();
+        SavedGame.Write(dir, board, level, profile);
 
         Game = new GameFixture(dataDir: dir);
         Game.StartPlay();

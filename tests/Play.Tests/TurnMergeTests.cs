@@ -5,17 +5,7 @@ namespace Play.Tests;
 
 public class TurnMergeTests
 {
-    // Bottom rows hold the chains; the rest are 32s and 64s in a pattern that links nowhere near them.
-    private static readonly string[] Board =
-    [
-        "1 1 6 5 6",
-        "5 6 3 6 5",
-        "6 5 3 5 6",
-        "5 6 3 6 5",
-        "6 5 6 5 6",
-        "3 2 6 4 5",
-        "1 1 1 2 4",
-    ];
+    private static readonly string[] Board = SavedGame.QuietBoard;
 
     [Theory]
     [InlineData(4, 2)]        // 2 + 2

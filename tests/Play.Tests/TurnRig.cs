@@ -6,7 +6,6 @@ using Engine.Mathematics;
 using Engine.Services;
 using Game.App;
 using Game.Board;
-using Game.Plugins.Persist;
 using Game.Progress;
 using Game.Screens;
 using Game.View;
@@ -67,23 +66,12 @@ internal sealed class TurnRig : IDisposable
 
     private static void SaveBoard(string dir, int[,] grades, CellCoord[] balls)
     {
-        var store = new WriteableManager(dir);
-        var error = ((IWriteableInternal)store).Start().GetAwaiter().GetResult();
-        Assert.Null(error);
-        try
-        {
-            var level = new LevelController(store, () => Rows);
-            var data = new NodeDb[Rows * Columns];
-            for (var y = 0; y < Rows; y++)
-                for (var x = 0; x < Columns; x++)
-                    data[x + y * Columns] = new NodeDb(grades[x, y],
-                        balls.Contains(new CellCoord(x, y)) ? ENodeState.EPPBall : ENodeState.ENormal);
-            level.SaveMatrix(data);
-        }
-        finally
-        {
-            ((IWriteableInternal)store).Quit();
-        }
+        var data = new NodeDb[Rows * Columns];
+        for (var y = 0; y < Rows; y++)
+            for (var x = 0; x < Columns; x++)
+                data[x + y * Columns] = new NodeDb(grades[x, y],
+                    balls.Contains(new CellCoord(x, y)) ? ENodeState.EPPBall : ENodeState.ENormal);
+        SavedGame.Write(dir, data);
     }
 
     private static int[,] Parse(string[] rowsTopDown)
