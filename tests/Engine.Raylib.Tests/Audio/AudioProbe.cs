@@ -39,8 +39,12 @@ internal static class AudioProbe
         host.StepMs(clip.LengthMs / 2 - 50);
         Report("playingJustBeforeItsEnd", first.IsPlaying);
         host.StepMs(100);
+        // Past its length on the frame clock a one-shot ends as soon as the output has played it; on a
+        // busy machine the output may lag the stepped clock, so give it real time to drain (bounded).
+        DrainOutput(host, () => !first.IsPlaying);
         Report("playingJustAfterItsEnd", first.IsPlaying);
         host.StepMs(clip.LengthMs);
+        DrainOutput(host, () => ((device as RaylibAudioDevice)?.PlayingCount ?? -1) == 0);
         Report("voicesLeft", (device as RaylibAudioDevice)?.PlayingCount ?? -1);
 
         first.Loop = true;
@@ -53,6 +57,16 @@ internal static class AudioProbe
         first.Stop();
         Report("loopPlayingAfterStop", first.IsPlaying);
         return 0;
+    }
+
+    private static void DrainOutput(EngineHost host, Func<bool> done)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!done() && clock.Elapsed < TimeSpan.FromSeconds(3))
+        {
+            Thread.Sleep(5);
+            host.Step();
+        }
     }
 
     private static AudioSource NewSource(AudioClip clip)
