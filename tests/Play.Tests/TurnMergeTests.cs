@@ -1,5 +1,6 @@
 using Game.App;
 using Game.Board;
+using Game.Board.Turn;
 
 namespace Play.Tests;
 
