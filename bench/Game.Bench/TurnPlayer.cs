@@ -5,6 +5,8 @@ using Engine.Mathematics;
 using Engine.Services;
 using Game.App;
 using Game.Board;
+using Game.Board.Handlers;
+using Game.Board.Turn;
 using Game.Progress;
 using Game.Screens;
 using Game.View;

@@ -1,6 +1,7 @@
 using Engine.Core;
 using Game.App;
 using Game.Board;
+using Game.Board.Turn;
 using Xunit.Abstractions;
 
 namespace Play.Tests;

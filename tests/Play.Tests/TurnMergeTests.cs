@@ -1,5 +1,6 @@
 using Game.App;
 using Game.Board;
+using Game.Board.Turn;
 
 namespace Play.Tests;
 
@@ -128,48 +129,36 @@ public class TurnMergeTests
         AssertViewsMatchTheStore(rig);
     }
 
-    [Fact]
-    public void TheTargetTakesItsGradeAfter120MsAndTheFallWaits444MsForItsMovesBeforeNewTilesAppear()
+    [Theory]
+    [InlineData("0,0 1,0", 444)]    // the bottom row: the column above the emptied cell falls first
+    [InlineData("0,6 1,6", 120)]    // the top row's two 2s: nothing stands above the emptied cell
+    public void TheTargetTakesItsGradeAfter120MsAndTheFallWaitsForItsMovesBeforeNewTilesAppear(string path, int fallMs)
     {
         using var rig = TurnRig.Start(Board);
-        rig.Drag("0,0 1,0");
+        var chain = TurnRig.Cells(path);
+        var (first, target) = (chain[0], chain[^1]);
+        rig.Drag(path);
+        Assert.Equal(2, rig.Touch.Chain.Count);
         rig.Release();
         var merged = rig.Host.Clock.Time;
         // The flying tile's cell is empty at once; the view lands 120 ms later.
-        Assert.Equal(0, rig.Grade(0, 0));
+        Assert.Equal(0, rig.Grade(first));
 
         rig.StepToLastFrameBefore(merged + 0.120);
-        Assert.Equal(1, rig.Grade(1, 0));
-        Assert.NotNull(rig.Tile(0, 0));
+        Assert.Equal(1, rig.Grade(target));
+        Assert.NotNull(rig.Tile(first));
         rig.Host.Step();
-        Assert.Equal(2, rig.Grade(1, 0));
-        Assert.Null(rig.Tile(0, 0));
+        Assert.Equal(2, rig.Grade(target));
+        Assert.Null(rig.Tile(first));
 
         rig.StepUntilFallPosted();
         rig.Host.Step();
         var fell = rig.Host.Clock.Time;
-        Assert.Equal(rig.Initial[0, 1], rig.Grade(0, 0));
-        rig.StepToLastFrameBefore(fell + 0.444);
-        Assert.Equal(0, rig.Grade(0, TurnRig.Rows - 1));
+        if (first.Y + 1 < TurnRig.Rows) Assert.Equal(rig.Initial[first.X, first.Y + 1], rig.Grade(first));
+        rig.StepToLastFrameBefore(fell + fallMs / 1000.0);
+        Assert.Equal(0, rig.Grade(first.X, TurnRig.Rows - 1));
         rig.Host.Step();
-        Assert.NotEqual(0, rig.Grade(0, TurnRig.Rows - 1));
-    }
-
-    [Fact]
-    public void AFallWithNothingToMoveWaitsOnly120MsBeforeTheNewTile()
-    {
-        using var rig = TurnRig.Start(Board);
-        // The top row's two 2s: nothing stands above the emptied cell.
-        rig.Drag("0,6 1,6");
-        Assert.Equal(2, rig.Touch.Chain.Count);
-        rig.Release();
-        rig.StepUntilFallPosted();
-        rig.Host.Step();
-        var fell = rig.Host.Clock.Time;
-        rig.StepToLastFrameBefore(fell + 0.120);
-        Assert.Equal(0, rig.Grade(0, TurnRig.Rows - 1));
-        rig.Host.Step();
-        Assert.NotEqual(0, rig.Grade(0, TurnRig.Rows - 1));
+        Assert.NotEqual(0, rig.Grade(first.X, TurnRig.Rows - 1));
     }
 
     [Fact]

@@ -48,22 +48,12 @@ public sealed class GameManager : Component
         core.Bind<IResolution, ResolutionController>();
         core.Bind<ITheme, ThemeController>();
         core.Bind<IStage, StageController>();
-        core.Bind<TouchHandler, StageTouch>();
-        core.Bind<ConnectHandler, StageConnect>();
-        core.Bind<MergeHandler, StageMerge>();
-        core.Bind<FallHandler, StageFall>();
-        core.Bind<HitHandler, StageHit>();
-        core.Bind<PostHandler, StagePost>();
-        core.Bind<ShuffleHandler, PropShuffle>();
-        core.Bind<FilterHandler, PropFilter>();
-        core.Bind<DoubleHandler, PropDouble>();
-        core.Bind<CrashHandler, PropCrash>();
-        core.Bind<ICommand, CommandController>();
+        // The ten handlers, then the command queue.
+        core.AddBoardHandlers();
     }
 
     private void RegisterHandlers(EventBus events)
     {
-        // The prop request and grant handlers arrive with the ads controller that pays for them.
         events.AddListener(GameEvents.U2GReset, OnResetHandler, this, GameEvents.Group);
         events.AddListener(GameEvents.EKIBOOpen, OnEKIBOOpenHandler, this, GameEvents.Group);
     }
@@ -102,15 +92,8 @@ public sealed class GameManager : Component
         core.Get<ITheme>();
         core.Get<IResolution>();
         core.Get<IStage>();
-        core.Get<TouchHandler>();
-        core.Get<ConnectHandler>();
-        core.Get<MergeHandler>();
-        core.Get<FallHandler>();
-        core.Get<HitHandler>();
-        core.Get<PostHandler>();
-        core.Get<ShuffleHandler>();
-        core.Get<FilterHandler>();
-        core.Get<DoubleHandler>();
+        // The crash handler is not requested here: the command queue's constructor creates it.
+        core.CreateBoardHandlers();
         core.Get<ICommand>();
         Loading = LoadSequence(core);
         Loading.Forget("load sequence");

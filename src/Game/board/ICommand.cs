@@ -1,5 +1,6 @@
 using Engine.Mathematics;
 using Game.App;
+using Game.Board.Commands;
 
 namespace Game.Board;
 
@@ -16,4 +17,7 @@ public interface ICommand
     void AddPostCommand(int len, int p, double score, CellCoord crood, bool isShowLevelPP);
     void AddHitCommand();
     void AddCrashNodeCommand(CellCoord crood);
+
+    /// <summary>Appends any command record; it is dispatched by its state and dropped if its type does not fit that state.</summary>
+    void Add<TRecord>(in TRecord data) where TRecord : ICommandData;
 }

@@ -3,6 +3,7 @@ using Engine.Mathematics;
 using Engine.SceneGraph;
 using Engine.Services;
 using Game.App;
+using Game.Board.Handlers;
 using Game.Progress;
 using Game.Rewards;
 using Game.Screens;
@@ -29,7 +30,6 @@ public sealed partial class StageController : IStage, IDisposable
         var core = FrameworkCore.Current ?? throw new InvalidOperationException("The board needs the framework core.");
         var node = core.Get<INode>();
         _linePool = core.TryGet<ILine>();
-        // IGameUI and IEffect are fetched here once their issues bind them.
         var level = core.Get<ILevel>();
         _node = node;
         _level = level;
@@ -48,21 +48,11 @@ public sealed partial class StageController : IStage, IDisposable
         if (_command is not null && _audio is not null) WireHandlers(core, _command, _audio, level);
     }
 
-    // In the queue's handler order. IKiboController and IEffect are handed to the settlement once they exist.
+    // The cash-out controller and the effects are handed to the settlement only where they are bound.
     private void WireHandlers(FrameworkCore core, ICommand command, IAudio audio, ILevel level)
     {
-        core.Get<TouchHandler>().Init(this, this, this, this, command, audio);
-        core.Get<ConnectHandler>().Init(this, this, this, this, command, audio);
-        core.Get<MergeHandler>().Init(this, this, this, this, command, audio);
-        core.Get<FallHandler>().Init(this, this, this, this, command, audio);
-        core.Get<ShuffleHandler>().Init(this, this, this, this, command, audio);
-        core.Get<FilterHandler>().Init(this, this, this, this, command, audio);
-        core.Get<DoubleHandler>().Init(this, this, this, this, command, audio);
-        core.Get<CrashHandler>().Init(this, this, this, this, command, audio);
-        core.Get<HitHandler>().Init(this, this, this, this, command, audio);
-        var post = core.Get<PostHandler>();
-        post.Init(this, this, this, this, command, audio);
-        post.Setup(level, core.Get<IGlobal>(), core.TryGet<IKiboController>(), core.TryGet<IEffect>());
+        core.WireBoardHandlers(this, command, audio);
+        core.Get<PostHandler>().Setup(level, core.Get<IGlobal>(), core.TryGet<IKiboController>(), core.TryGet<IEffect>());
         audio.PlayGameEntry();
     }
 
@@ -129,12 +119,11 @@ public sealed partial class StageController : IStage, IDisposable
         _audio?.PlayUIClick();
     }
 
-    // The game screen's buttons (IGameUI) are locked here too once it exists.
     public void Lock() => _touch?.Lock();
 
     public void Unlock() => _touch?.Unlock();
 
-    // The game screen (IGameUI) shows PreviewGrade(crood, count) here, and hides it below, once it exists.
+    // No screen shows a preview: the board offers only the grade (PreviewGrade).
     public void ShowPreview(CellCoord crood, int count) { }
 
     public void HidePreview() { }

@@ -32,7 +32,6 @@ public sealed partial class StageController : IStageNode
     {
         if (GetNode(crood) is not { } node) return;
         node.DoSelectTween(duration);
-        // The selection burst in the tile's colour (IEffect) plays here once effects exist.
     }
 
     public void UnselectNode(CellCoord crood, int duration) => GetNode(crood)?.DoUnselectTween(duration);
@@ -63,7 +62,6 @@ public sealed partial class StageController : IStageNode
         Nodes.SetValue(coord.X, coord.Y, p, state);
         node.Show(state, p, coord.X, coord.Y);
         await node.DoMaxValueTween(duration, shakeTimes);
-        // The maximum-value burst (IEffect) plays here once effects exist.
         Nodes.ReturnNode(coord.X, coord.Y, node);
     }
 
@@ -122,7 +120,6 @@ public sealed partial class StageController : IStageNode
     public async Task CrashNode(CellCoord coord, int scaleDuration)
     {
         if (GetNode(coord) is not { } node) return;
-        // The merge burst in the tile's colour (IEffect) plays here once effects exist.
         await node.DoCrashTween(CrashScale, scaleDuration);
         Nodes.ReturnNode(coord.X, coord.Y, node);
     }

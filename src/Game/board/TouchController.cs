@@ -1,11 +1,8 @@
 using Engine.Core;
-using Engine.Events;
 using Engine.Input;
 using Engine.Mathematics;
 using Engine.Services;
-using Engine.Updates;
 using Game.App;
-using Game.App.Events;
 using Game.Screens;
 
 namespace Game.Board;
@@ -29,12 +26,7 @@ public sealed class TouchController : ITouch, IDisposable
     private bool _run;
 
     private readonly Pointer _pointer;
-    private readonly UpdateRegistry _updates;
-    private readonly EventBus _events;
-    // Cached once: registering and removing the same delegates allocates nothing.
-    private readonly Action _poll;
-    private readonly Action<object?> _onGameStart;
-    private readonly Action<object?> _onGameEnd;
+    private readonly WhilePlaying _playing;
     private bool _disposed;
 
     public TouchController(ICamera camera, ICommand command)
@@ -43,13 +35,8 @@ public sealed class TouchController : ITouch, IDisposable
         _command = command;
         var host = EngineHost.Current ?? throw new InvalidOperationException("Touch sampling needs a running engine host.");
         _pointer = host.Pointer;
-        _updates = host.Updates;
-        _events = (FrameworkCore.Current ?? throw new InvalidOperationException("Touch sampling needs the framework core.")).Events;
-        _poll = Poll;
-        _onGameStart = OnGameStart;
-        _onGameEnd = OnGameEnd;
-        _events.AddListener(GameEvents.GameStart, _onGameStart, this, GameEvents.Group);
-        _events.AddListener(GameEvents.GameEnd, _onGameEnd, this, GameEvents.Group);
+        var events = (FrameworkCore.Current ?? throw new InvalidOperationException("Touch sampling needs the framework core.")).Events;
+        _playing = new WhilePlaying(host.Updates, events, this, Poll, UpdateOrder, OnGameStart, OnGameEnd);
     }
 
     /// <summary>True while sampling (started and not locked).</summary>
@@ -82,27 +69,16 @@ public sealed class TouchController : ITouch, IDisposable
         return new Vec3(world.X, world.Y, TouchDepth);
     }
 
-    private void OnGameStart(object? payload)
-    {
-        if (_disposed) return;
-        _run = true;
-        _updates.Register(_poll, UpdateOrder);
-    }
+    private void OnGameStart() => _run = true;
 
-    private void OnGameEnd(object? payload)
-    {
-        _run = false;
-        _updates.Unregister(_poll);
-    }
+    private void OnGameEnd() => _run = false;
 
     public void Dispose()
     {
         if (_disposed) return;
         _disposed = true;
         _run = false;
-        _updates.Unregister(_poll);
-        _events.RemoveListener(GameEvents.GameStart, _onGameStart, this, GameEvents.Group);
-        _events.RemoveListener(GameEvents.GameEnd, _onGameEnd, this, GameEvents.Group);
+        _playing.Dispose();
         _camera = null;
         _command = null;
     }

@@ -5,6 +5,7 @@ using Engine.Mathematics;
 using Engine.Services;
 using Game.App;
 using Game.Board;
+using Game.Board.Handlers;
 
 namespace Game.Tests.Board;
 
@@ -94,7 +95,7 @@ internal sealed class RecordingPost(CallLog log) : PostHandler
 
 /// <summary>
 /// A headless host with a real framework core in which the queue and the ten recording handlers are bound
-/// and created the way start-up does it.
+/// through the board's handler table and created the way start-up does it.
 /// </summary>
 internal sealed class CommandQueueRig : IDisposable
 {
@@ -112,17 +113,17 @@ internal sealed class CommandQueueRig : IDisposable
         Core = new FrameworkCore();
         Host.Framework = Core;
         Core.BindInstance(Log);
-        Core.Bind<TouchHandler, RecordingTouch>();
-        Core.Bind<ConnectHandler, RecordingConnect>();
-        Core.Bind<MergeHandler, RecordingMerge>();
-        Core.Bind<FallHandler, RecordingFall>();
-        Core.Bind<HitHandler, RecordingHit>();
-        Core.Bind<PostHandler, RecordingPost>();
-        Core.Bind<ShuffleHandler, RecordingShuffle>();
-        Core.Bind<FilterHandler, RecordingFilter>();
-        Core.Bind<DoubleHandler, RecordingDouble>();
-        Core.Bind<CrashHandler, RecordingCrash>();
-        Core.Bind<ICommand, CommandController>();
+        Core.AddBoardHandlers(new BoardHandlerOverrides()
+            .Use<TouchHandler, RecordingTouch>()
+            .Use<ConnectHandler, RecordingConnect>()
+            .Use<MergeHandler, RecordingMerge>()
+            .Use<FallHandler, RecordingFall>()
+            .Use<ShuffleHandler, RecordingShuffle>()
+            .Use<FilterHandler, RecordingFilter>()
+            .Use<DoubleHandler, RecordingDouble>()
+            .Use<CrashHandler, RecordingCrash>()
+            .Use<HitHandler, RecordingHit>()
+            .Use<PostHandler, RecordingPost>());
         Command = (CommandController)Core.Get<ICommand>();
     }
 

@@ -2,6 +2,7 @@ using Engine.Core;
 using Engine.Mathematics;
 using Game.App;
 using Game.Board;
+using Game.Board.Commands;
 
 namespace Game.Tests.Board;
 

@@ -1,6 +1,7 @@
 using Engine.Mathematics;
 using Game.App;
 using Game.Board;
+using Game.Board.Commands;
 using Game.View;
 
 namespace Game.Tests.Board;
@@ -20,6 +21,7 @@ internal sealed class PostedCommands : ICommand
     public void AddFilterCommand(int filter) => Posted.Add("filter");
     public void AddPostCommand(int len, int p, double score, CellCoord crood, bool isShowLevelPP) => Posted.Add("post");
     public void AddHitCommand() => Posted.Add("hit");
+    public void Add<TRecord>(in TRecord data) where TRecord : ICommandData => Posted.Add(data.State.ToString());
 }
 
 /// <summary>A line service that records its calls.</summary>

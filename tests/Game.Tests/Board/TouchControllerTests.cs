@@ -159,5 +159,6 @@ public class TouchControllerTests
         public void AddPostCommand(int len, int p, double score, CellCoord crood, bool isShowLevelPP) { }
         public void AddHitCommand() { }
         public void AddCrashNodeCommand(CellCoord crood) { }
+        public void Add<TRecord>(in TRecord data) where TRecord : Game.Board.Commands.ICommandData { }
     }
 }

@@ -1,6 +1,0 @@
-using Game.App;
-
-namespace Game.Board;
-
-/// <summary>A change of the chain: a cell linked, the last link removed, or the chain cancelled.</summary>
-public readonly record struct ConnectCommand(CState State, CellCoord Crood) : ICommandData;

@@ -1,9 +1,0 @@
-using Game.App;
-
-namespace Game.Board;
-
-/// <summary>Use the double prop.</summary>
-public readonly record struct DoublePropCommand : ICommandData
-{
-    public CState State => CState.PropDouble;
-}

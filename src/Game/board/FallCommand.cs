@@ -1,9 +1,0 @@
-using Game.App;
-
-namespace Game.Board;
-
-/// <summary>Refill the board after the given cells were emptied.</summary>
-public readonly record struct FallCommand(CellCoord[] Croods) : ICommandData
-{
-    public CState State => CState.Fall;
-}

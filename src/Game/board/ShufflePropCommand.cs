@@ -1,9 +1,0 @@
-using Game.App;
-
-namespace Game.Board;
-
-/// <summary>Use the shuffle prop.</summary>
-public readonly record struct ShufflePropCommand : ICommandData
-{
-    public CState State => CState.PropShuffle;
-}

@@ -1,7 +1,0 @@
-using Engine.Mathematics;
-using Game.App;
-
-namespace Game.Board;
-
-/// <summary>A touch sample: began, moved or ended, at a world position.</summary>
-public readonly record struct TouchCommand(CState State, Vec3 Position) : ICommandData;

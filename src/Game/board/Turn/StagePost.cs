@@ -1,0 +1,44 @@
+using System.Globalization;
+using Engine.Core;
+using Engine.Services;
+using Game.App;
+using Game.App.Events;
+using Game.Board.Handlers;
+
+namespace Game.Board.Turn;
+
+/// <summary>Settles one merge: adds the score, advances or passes the level and announces "GameLevelUp".</summary>
+public sealed class StagePost : PostHandler
+{
+    // Listeners only read the payload, so the two possible ones are shared.
+    private static readonly GameLevelUp _passed = new() { LevelUp = true };
+    private static readonly GameLevelUp _stepped = new() { LevelUp = false };
+
+    public override void OnPost(int len, int p, double score, CellCoord crood, bool isShowLevelPP)
+    {
+        var level = Level ?? throw new InvalidOperationException("The settlement runs only after the board has set it up.");
+        level.AddScore(score);
+
+        int step = level.LevelStep;
+        bool passed = len + step > ConstGame.LevelPassCount;
+        if (passed)
+        {
+            // The chain that passes the level is not carried into the next one.
+            level.ClearLevelStep();
+            level.LevelUp();
+            level.LevelUpMultiple(false);
+        }
+        else
+        {
+            // Without the cash-out SDK no reward moment is offered and the pacing counters stay as they are.
+            level.AddLevelStep(len);
+        }
+
+        FrameworkCore.Current?.Events.Raise(GameEvents.GameLevelUp, passed ? _passed : _stepped, GameEvents.Group);
+
+        // The turn's totals, for following a game in the debug log.
+        if (Log.IsDebugEnabled)
+            Log.Debug(string.Format(CultureInfo.InvariantCulture, "Post score:{0} levelStep:{1} level:{2} multiple:{3}",
+                level.Score, level.LevelStep, level.Level, level.Multiple));
+    }
+}
