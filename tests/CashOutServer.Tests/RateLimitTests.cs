@@ -29,6 +29,30 @@ public class RateLimitTests
     }
 
     [Fact]
+    public async Task RequestsRefusedForTheirShapeDoNotUseUpTheDevicesAllowanceOnEitherEndpoint()
+    {
+        using var factory = new CashOutFactory(new() { ["CashOut:RateLimit:PerDevice:PermitLimit"] = "1" });
+        var client = factory.CreateClient();
+        var rule = Sdk.RuleRequest("device-a");
+        rule["timestamp"] = 1;
+        var review = Sdk.ReviewRequest("device-a");
+        review["cash_info"]!["amount"] = "1200";
+
+        var refused = new List<HttpStatusCode>();
+        for (var i = 0; i < 3; i++)
+        {
+            refused.Add((await client.PostSignedAsync("/v1/rule/get", rule.ToJsonString(), factory.Secret)).StatusCode);
+            refused.Add((await client.PostSignedAsync("/v1/cash/review", review.ToJsonString(), factory.Secret)).StatusCode);
+        }
+        var first = await client.PostSignedAsync("/v1/rule/get", Sdk.RuleRequest("device-a").ToJsonString(), factory.Secret);
+        var second = await client.PostSignedAsync("/v1/cash/review", Sdk.ReviewRequest("device-a").ToJsonString(), factory.Secret);
+
+        Assert.All(refused, s => Assert.Equal(HttpStatusCode.BadRequest, s));
+        Assert.Equal(HttpStatusCode.OK, first.StatusCode);
+        Assert.Equal(HttpStatusCode.TooManyRequests, second.StatusCode);
+    }
+
+    [Fact]
     public async Task AnAddressOverItsLimitGets429OnEveryEndpointButTheHealthCheck()
     {
         using var factory = new CashOutFactory(new() { ["CashOut:RateLimit:PerAddress:PermitLimit"] = "4" });

@@ -2,9 +2,7 @@ using CashOutServer.Access;
 using CashOutServer.Config;
 using CashOutServer.Reviews;
 using CashOutServer.Security;
-using CashOutServer.Settings;
 using Microsoft.AspNetCore.Http.HttpResults;
-using Microsoft.Extensions.Options;
 
 namespace CashOutServer.Api;
 
@@ -35,25 +33,17 @@ public static partial class ReviewApi
     }
 
     private static async Task<Results<Ok<ReviewAcceptedAnswer>, JsonHttpResult<StateAnswer>>> SubmitAsync(
-        HttpContext http,
-        RequestSignature signature,
-        IOptions<CashOutOptions> options,
+        [AsParameters] SignedRequest request,
         ServedConfigStore configs,
-        DeviceRateLimiter devices,
         IReviewStore store,
         TimeProvider time,
         ILoggerFactory loggers)
     {
-        using var body = await SignedJsonBody.ReadAsync(http, signature, options.Value.MaxBodyBytes);
+        using var body = await request.ReadAsync(RequestShape);
         if (body.Error is { } refused)
             return refused;
         var root = body.Root;
-        if (RequestShape.Check(root) is { } problem)
-            return ApiAnswers.BadRequest(problem);
-
         var deviceId = root.GetProperty("device_id").GetString()!;
-        if (!devices.TryAcquire(deviceId))
-            return ApiAnswers.TooManyRequests();
 
         var cash = root.GetProperty("cash_info");
         var condition = root.GetProperty("condition_info");
@@ -91,7 +81,7 @@ public static partial class ReviewApi
             ConfigVersion = condition.GetProperty("config_version").GetString()!,
             Achievements = condition.GetProperty("achievement").GetRawText(),
         };
-        if (!await store.TryAddPendingAsync(review, http.RequestAborted))
+        if (!await store.TryAddPendingAsync(review, request.Http.RequestAborted))
             return Refuse(logger, deviceId, ReviewRefusal.AlreadyPending);
 
         LogStored(logger, review.Id, LogText.Safe(deviceId), itemName, price, EmailAddress.Mask(account), EmailAddress.Mask(email));

@@ -1,9 +1,6 @@
 using CashOutServer.Access;
 using CashOutServer.Config;
-using CashOutServer.Security;
-using CashOutServer.Settings;
 using Microsoft.AspNetCore.Http.HttpResults;
-using Microsoft.Extensions.Options;
 
 namespace CashOutServer.Api;
 
@@ -37,21 +34,14 @@ public static class RuleApi
     }
 
     private static async Task<Results<FileContentHttpResult, JsonHttpResult<StateAnswer>>> GetAsync(
-        HttpContext http,
-        RequestSignature signature,
-        IOptions<CashOutOptions> options,
+        [AsParameters] SignedRequest request,
         ServedConfigStore configs,
-        AccessPolicy access,
-        DeviceRateLimiter devices)
+        AccessPolicy access)
     {
-        using var body = await SignedJsonBody.ReadAsync(http, signature, options.Value.MaxBodyBytes);
+        using var body = await request.ReadAsync(RequestShape);
         if (body.Error is { } refused)
             return refused;
         var root = body.Root;
-        if (RequestShape.Check(root) is { } problem)
-            return ApiAnswers.BadRequest(problem);
-        if (!devices.TryAcquire(root.GetProperty("device_id").GetString()!))
-            return ApiAnswers.TooManyRequests();
 
         var open = access.IsOpen(
             channel: root.GetProperty("channel").GetString()!,

@@ -19,6 +19,9 @@ public sealed class SignedJsonBody : IDisposable
 
     private SignedJsonBody(JsonHttpResult<StateAnswer> error) => Error = error;
 
+    /// <summary>A body refused with the given answer (for checks made after the gate).</summary>
+    public static SignedJsonBody Refused(JsonHttpResult<StateAnswer> error) => new(error);
+
     private SignedJsonBody(byte[] buffer, JsonDocument document)
     {
         _buffer = buffer;

@@ -3,7 +3,6 @@ using Engine.Services;
 using Game.App;
 using Game.Plugins;
 using Game.Plugins.Persist;
-using LiteDB;
 
 namespace Game.Progress;
 
@@ -15,12 +14,9 @@ public sealed class GlobalController : IGlobal, IDisposable
 {
     public const string CollectionName = "GlobalData";
     public const string PropNumRefreshEvent = "EPropNumRefresh";
-    private const int DocumentId = 1;
 
     private readonly Func<DateTime> _localNow;
-    private ILiteCollection<GlobalData>? _globalCollection;
-    private ILiteDatabase? _db;
-    private GlobalData? _globalData;
+    private SingleDocument<GlobalData>? _globalData;
 
     public GlobalController(IWriteable writeable) : this(writeable, () => DateTime.Now) { }
 
@@ -28,20 +24,10 @@ public sealed class GlobalController : IGlobal, IDisposable
     internal GlobalController(IWriteable writeable, Func<DateTime> localNow)
     {
         _localNow = localNow;
-        var existed = writeable.GetCollection<GlobalData>(CollectionName, out var collection);
-        _globalCollection = collection;
-        _db = writeable.Db;
-        // A collection without document 1 starts over like a first run.
-        _globalData = existed ? collection.FindById(DocumentId) : null;
-        if (_globalData is null)
-        {
-            _globalData = new GlobalData();
-            collection.Insert(_globalData);
-            _db.Checkpoint();
-        }
+        _globalData = new SingleDocument<GlobalData>(writeable, CollectionName);
     }
 
-    private GlobalData Data => _globalData ?? throw new ObjectDisposedException(nameof(GlobalController));
+    private GlobalData Data => _globalData?.Data ?? throw new ObjectDisposedException(nameof(GlobalController));
 
     public long ZeroDay => Data.ZeroDay;
     public bool Mute => Data.Mute;
@@ -173,27 +159,7 @@ public sealed class GlobalController : IGlobal, IDisposable
         FrameworkCore.Current?.Events.Raise(PropNumRefreshEvent);
     }
 
-    /// <summary>Writes the whole document. A failed write is logged: memory stays the authority and the next write carries it.</summary>
-    private void Save()
-    {
-        if (_globalCollection is not { } collection) return;
-        try
-        {
-            collection.Update(Data);
-            // LiteDB hands journal writes to a background writer; the checkpoint waits for it, so a killed process
-            // loses nothing that an operation has already returned from.
-            _db!.Checkpoint();
-        }
-        catch (Exception e)
-        {
-            Log.Exception(e, "GlobalData could not be written");
-        }
-    }
+    private void Save() => _globalData?.Save();
 
-    public void Dispose()
-    {
-        _globalCollection = null;
-        _db = null;
-        _globalData = null;
-    }
+    public void Dispose() => _globalData = null;
 }

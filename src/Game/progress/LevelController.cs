@@ -1,7 +1,6 @@
 using Engine.Core;
 using Game.App;
 using Game.Plugins.Persist;
-using LiteDB;
 
 namespace Game.Progress;
 
@@ -12,16 +11,13 @@ namespace Game.Progress;
 public sealed class LevelController : ILevel, IDisposable
 {
     public const string CollectionName = "LevelData";
-    private const int DocumentId = 1;
 
     // Used only when no host runs on this thread (tools); a game run draws from the host's seeded source.
     private static readonly EngineRandom _fallbackRandom = new();
 
     private readonly LinkedList<NodeRanInfo> _ranInfos = new();
     private readonly Func<int> _rows;
-    private ILiteCollection<LevelData>? _levelCollection;
-    private ILiteDatabase? _db;
-    private LevelData? _levelData;
+    private SingleDocument<LevelData>? _levelData;
 
     public LevelController(IWriteable writeable) : this(writeable, () => AdapScreenHelper.Row) { }
 
@@ -29,17 +25,7 @@ public sealed class LevelController : ILevel, IDisposable
     internal LevelController(IWriteable writeable, Func<int> rows)
     {
         _rows = rows;
-        var existed = writeable.GetCollection<LevelData>(CollectionName, out var collection);
-        _levelCollection = collection;
-        _db = writeable.Db;
-        // A collection without document 1 (emptied by hand or by an old version) starts over like a first run.
-        _levelData = existed ? collection.FindById(DocumentId) : null;
-        if (_levelData is null)
-        {
-            _levelData = new LevelData();
-            collection.Insert(_levelData);
-            _db.Checkpoint();
-        }
+        _levelData = new SingleDocument<LevelData>(writeable, CollectionName);
         AddRanInfo(1, 2);
         AddRanInfo(2, 5);
         AddRanInfo(3, 10);
@@ -50,7 +36,7 @@ public sealed class LevelController : ILevel, IDisposable
 
     private void AddRanInfo(int grade, int weights) => _ranInfos.AddLast(new NodeRanInfo(_ranInfos.Last?.Value, grade, weights));
 
-    private LevelData Data => _levelData ?? throw new ObjectDisposedException(nameof(LevelController));
+    private LevelData Data => _levelData?.Data ?? throw new ObjectDisposedException(nameof(LevelController));
 
     public int Level => Data.Level;
     public int LevelStep => Data.LevelStep;
@@ -190,29 +176,9 @@ public sealed class LevelController : ILevel, IDisposable
         Save();
     }
 
-    /// <summary>Writes the whole document. A failed write is logged: memory stays the authority and the next write carries it.</summary>
-    private void Save()
-    {
-        if (_levelCollection is not { } collection) return;
-        try
-        {
-            collection.Update(Data);
-            // LiteDB hands journal writes to a background writer; the checkpoint waits for it, so a killed process
-            // loses nothing that an operation has already returned from.
-            _db!.Checkpoint();
-        }
-        catch (Exception e)
-        {
-            Log.Exception(e, "LevelData could not be written");
-        }
-    }
+    private void Save() => _levelData?.Save();
 
-    public void Dispose()
-    {
-        _levelCollection = null;
-        _db = null;
-        _levelData = null;
-    }
+    public void Dispose() => _levelData = null;
 
     /// <summary>One row of the grade table: the grade, its weight and the running total of weights up to this row.</summary>
     public sealed class NodeRanInfo

@@ -170,9 +170,7 @@ public sealed class Node : Component
 
     public void DoSelectTween(int duration)
     {
-        DoUnHitTween();
-        if (_state.Equal(NState.Select)) return;
-        _state.Add(NState.Select);
+        if (!Begin(NState.Select, stopHint: true)) return;
         _unSelectTween.Kill();
         _selectTween = Transform.DoScale(SelectScale, Seconds(duration));
         var host = EngineHost.Current ?? throw new InvalidOperationException("Tiles animate on a running host.");
@@ -188,21 +186,17 @@ public sealed class Node : Component
 
     public async Task DoMergeReturnTween(Vec3 targetPos, Vec3 targetScale, int duration)
     {
-        if (_state.Equal(NState.Merge)) return;
-        _state.Add(NState.Merge);
-        var life = _life;
+        if (!Begin(NState.Merge, stopHint: false)) return;
         var s = Seconds(duration);
         _ = Transform.DoLocalMove(targetPos, s).SetEase(Ease.InSine);
         _ = Transform.DoScale(targetScale, s).SetEase(Ease.InSine);
-        await Wait.Delay(duration);
-        Clear(NState.Merge, life);
+        await ClearAfter(NState.Merge, duration);
     }
 
     /// <summary>Shakes the tile shakeTimes times over duration (ms) and ends upright.</summary>
     public async Task DoMaxValueTween(float duration, int shakeTimes)
     {
-        if (_state.Equal(NState.Merge)) return;
-        _state.Add(NState.Merge);
+        if (!Begin(NState.Merge, stopHint: false)) return;
         var life = _life;
         var seconds = duration / 1000f;
         var random = (EngineHost.Current ?? throw new InvalidOperationException("Tiles animate on a running host.")).Random;
@@ -220,25 +214,22 @@ public sealed class Node : Component
     public void DoMergeTween(Vec3 targetScale, int duration)
     {
         if (_state.Equal(NState.Select)) _selectTween.Kill();
-        if (_state.Equal(NState.Merge)) return;
-        _state.Add(NState.Merge);
+        if (!Begin(NState.Merge, stopHint: false)) return;
         Transform.DoScale(targetScale, Seconds(duration));
         ClearAfter(NState.Merge, duration).Forget("Node merge");
     }
 
     public void DoFallRentTween(Vec3 targetScale, int duration)
     {
-        if (_state.Equal(NState.Fall)) return;
+        if (!Begin(NState.Fall, stopHint: false)) return;
         Transform.LocalScale = Vec3.One;
-        _state.Add(NState.Fall);
         Transform.DoPunchScale(targetScale, Seconds(duration), PunchVibrato, PunchElasticity);
         ClearAfter(NState.Fall, duration).Forget("Node fall rent");
     }
 
     public void DoFallMoveTween(Vec3 targetPos, int duration)
     {
-        if (_state.Equal(NState.Fall)) return;
-        _state.Add(NState.Fall);
+        if (!Begin(NState.Fall, stopHint: false)) return;
         Transform.DoLocalMove(targetPos, Seconds(duration)).SetEase(Ease.OutBounce);
         ClearAfter(NState.Fall, duration).Forget("Node fall move");
     }
@@ -248,40 +239,29 @@ public sealed class Node : Component
 
     private async Task ShuffleMove(Vec3 targetPos, Vec3 targetScale, int delay, int duration)
     {
-        DoUnHitTween();
-        if (_state.Equal(NState.Shuffle)) return;
-        _state.Add(NState.Shuffle);
+        if (!Begin(NState.Shuffle, stopHint: true)) return;
         var life = _life;
         // The slide itself takes the delay; the punch follows it.
         _ = Transform.DoLocalMove(targetPos, Seconds(delay));
         await Wait.Delay(delay);
         if (life != _life) return;
         _ = Transform.DoPunchScale(targetScale, Seconds(duration), PunchVibrato, PunchElasticity);
-        await Wait.Delay(duration);
-        Clear(NState.Shuffle, life);
+        await ClearAfter(NState.Shuffle, duration);
     }
 
     public async Task DoFilterReturnTween(Vec3 targetScale, int duration)
     {
-        DoUnHitTween();
-        if (_state.Equal(NState.Filter)) return;
-        _state.Add(NState.Filter);
-        var life = _life;
+        if (!Begin(NState.Filter, stopHint: true)) return;
         _ = Transform.DoScale(targetScale, Seconds(duration));
-        await Wait.Delay(duration);
-        Clear(NState.Filter, life);
+        await ClearAfter(NState.Filter, duration);
     }
 
     public async Task DoEnterMaxValue(Vec3 targetPos, Vec3 targetScale, int durationMove, int durationScale)
     {
-        DoUnHitTween();
-        if (_state.Equal(NState.Filter)) return;
-        _state.Add(NState.Filter);
-        var life = _life;
+        if (!Begin(NState.Filter, stopHint: true)) return;
         _ = Transform.DoMove(targetPos, Seconds(durationMove));
         _ = Transform.DoScale(targetScale, Seconds(durationScale)).SetEase(Ease.InCubic).SetDelay(Seconds(durationMove));
-        await Wait.Delay(durationMove + durationScale);
-        Clear(NState.Filter, life);
+        await ClearAfter(NState.Filter, durationMove + durationScale);
     }
 
     /// <summary>Turns the tile and shows its grade raised by p half-way through the turn.</summary>
@@ -293,22 +273,18 @@ public sealed class Node : Component
 
     private async Task Turn(Vec3 rotation, int duration, int p, bool relative)
     {
-        DoUnHitTween();
-        if (_state.Equal(NState.Double)) return;
-        _state.Add(NState.Double);
+        if (!Begin(NState.Double, stopHint: true)) return;
         var life = _life;
         _ = Transform.DoPunchRotation(rotation, Seconds(duration), PunchVibrato, PunchElasticity).OnUpdate(_applyTurn);
         await Wait.Delay(duration / 2);
         if (life != _life) return;
         Show(relative ? _p + p : p);
-        await Wait.Delay(duration / 2);
-        Clear(NState.Double, life);
+        await ClearAfter(NState.Double, duration / 2);
     }
 
     public void DoHitTween(Vec3 targetScale, int duration)
     {
-        if (_state.Equal(NState.Hit)) return;
-        _state.Add(NState.Hit);
+        if (!Begin(NState.Hit, stopHint: false)) return;
         _hitTween = Transform.DoPunchScale(targetScale, Seconds(duration), PunchVibrato, PunchElasticity).SetLoops(-1, LoopType.Restart);
     }
 
@@ -328,6 +304,19 @@ public sealed class Node : Component
 
     private static float Seconds(int ms) => ms / 1000f;
 
+    /// <summary>
+    /// Starts an animation of one family: stops the hint pulse first when asked, then answers false while the
+    /// family already runs (the request is ignored) and otherwise marks it running.
+    /// </summary>
+    private bool Begin(NState flag, bool stopHint)
+    {
+        if (stopHint) DoUnHitTween();
+        if (_state.Equal(flag)) return false;
+        _state.Add(flag);
+        return true;
+    }
+
+    /// <summary>Ends the family after ms, unless the tile went back to the pool meanwhile.</summary>
     private async Task ClearAfter(NState flag, int ms)
     {
         var life = _life;

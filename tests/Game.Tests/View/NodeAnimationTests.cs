@@ -147,6 +147,12 @@ public sealed class NodeAnimationTests
         rig.Host.StepMs(ms - 20);
         Assert.Equal(flag, tile.State);
         Assert.False(task?.IsCompleted ?? false, "the animation's task ended early");
+        // An awaiting caller goes on in the frame the flag clears, not a frame later.
+        for (var i = 0; i < 10 && tile.State != 0; i++)
+        {
+            rig.Host.Step();
+            if (task is not null) Assert.Equal(tile.State == 0, task.IsCompleted);
+        }
 
         rig.Host.StepMs(20);
         rig.Host.Step(); // tweens that end with their wait settle in the same frame's tween step
