@@ -2,7 +2,7 @@ using Engine.Core;
 using Engine.Device;
 using Engine.Headless;
 
-namespace Engine.Tests;
+namespace TestSupport;
 
 /// <summary>A headless host on a temporary data folder, with its log kept in memory.</summary>
 public sealed class TestHost : IDisposable
