@@ -12,14 +12,17 @@ public sealed class TestHost : IDisposable
     public MemoryLogSink Log { get; } = new();
     public string DataDir { get; }
 
-    public TestHost(int width = 1080, int height = 1920, int seed = 1)
+    /// <param name="folder">The start of the data folder's name, which tells whose a left-over folder is.</param>
+    /// <param name="app">The app's details around the data folder, for tests that need more than the defaults.</param>
+    public TestHost(int width = 1080, int height = 1920, int seed = 1, string folder = "engine-tests-",
+        float frameSeconds = 1f / 60f, LogLevel minLevel = LogLevel.Debug, Func<string, AppInfo>? app = null)
     {
-        DataDir = Path.Combine(Path.GetTempPath(), "engine-tests-" + Guid.NewGuid().ToString("N"));
+        DataDir = Path.Combine(Path.GetTempPath(), folder + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
-        Backend = new HeadlessBackend(width, height);
-        var logger = new Logger { MinLevel = LogLevel.Debug };
+        Backend = new HeadlessBackend(width, height, frameSeconds);
+        var logger = new Logger { MinLevel = minLevel };
         logger.AddSink(Log);
-        Host = new EngineHost(Backend, new AppInfo { PersistentDataPath = DataDir }, logger, seed);
+        Host = new EngineHost(Backend, app?.Invoke(DataDir) ?? new AppInfo { PersistentDataPath = DataDir }, logger, seed);
     }
 
     public void Dispose()
