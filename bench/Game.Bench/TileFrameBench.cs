@@ -1,4 +1,4 @@
-using Game.Tests.Fakes;
+using TestSupport.Fakes;
 using BenchmarkDotNet.Attributes;
 using Engine.Assets;
 using Engine.Core;

@@ -1,6 +1,6 @@
 using System.Text;
 using Engine.Core;
-using Engine.Tests.Web;
+using TestSupport;
 using Kibo.Tests.Support;
 using KiboNS;
 

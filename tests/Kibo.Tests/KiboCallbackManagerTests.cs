@@ -1,5 +1,5 @@
 using Engine.Prefs;
-using Engine.Tests.Web;
+using TestSupport;
 using Kibo.Tests.Support;
 using KiboNS;
 

@@ -1,4 +1,4 @@
-using Engine.Tests.Web;
+using TestSupport;
 using Kibo.Tests.Support;
 using KiboNS;
 

@@ -1,6 +1,6 @@
 using Engine.Core;
 using Engine.SceneGraph;
-using Engine.Tests.Web;
+using TestSupport;
 using Engine.Web;
 using Kibo.Tests.Support;
 using KiboNS;

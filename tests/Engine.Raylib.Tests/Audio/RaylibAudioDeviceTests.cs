@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Runtime.CompilerServices;
+using TestSupport;
 
 namespace Engine.Raylib.Tests.Audio;
 
@@ -53,25 +54,14 @@ public class RaylibAudioDeviceTests
             File.WriteAllText(conf, $"<{SystemAlsaConf}>\n{alsaDefaults}");
             var self = typeof(AudioProbe).Assembly.Location;
             var dotnet = Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet" ? Environment.ProcessPath! : "dotnet";
-            var start = new ProcessStartInfo(dotnet, [self])
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                WorkingDirectory = dir,
-            };
+            var start = new ProcessStartInfo(dotnet, [self]) { WorkingDirectory = dir };
             start.Environment["DOTNET_STARTUP_HOOKS"] = self;
             start.Environment[AudioProbe.ClipVariable] = Path.Combine(AudioDir(), "game_connect1.ogg");
             start.Environment["ALSA_CONFIG_PATH"] = conf;
             start.Environment["PULSE_SERVER"] = "unix:" + Path.Combine(dir, "no-sound-server");
-            using var child = Process.Start(start)!;
-            var stderr = child.StandardError.ReadToEndAsync();
-            var stdout = child.StandardOutput.ReadToEndAsync();
-            if (!child.WaitForExit(60_000))
-            {
-                child.Kill(entireProcessTree: true);
-                Assert.Fail("the audio probe did not finish within 60 s");
-            }
-            var lines = stdout.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+            var child = ChildProcess.Run(start, 60_000);
+            if (child is null) Assert.Fail("the audio probe did not finish within 60 s");
+            var lines = child.StandardOutput.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
             var result = new Dictionary<string, string>();
             foreach (var line in lines)
             {
@@ -80,7 +70,7 @@ public class RaylibAudioDeviceTests
                 if (eq > 0 && !line.Contains(' ')) result[line[..eq]] = line[(eq + 1)..];
             }
             Assert.True(child.ExitCode == 0 && result.ContainsKey("device"),
-                $"the audio probe failed (exit {child.ExitCode}):\n{stdout.Result}\n{stderr.Result}");
+                $"the audio probe failed (exit {child.ExitCode}):\n{child.StandardOutput}\n{child.StandardError}");
             return result;
         }
         finally

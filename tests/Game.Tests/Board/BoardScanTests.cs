@@ -1,6 +1,6 @@
 using Game.App;
 using Game.Progress;
-using Game.Tests.Fakes;
+using TestSupport.Fakes;
 
 namespace Game.Tests.Board;
 

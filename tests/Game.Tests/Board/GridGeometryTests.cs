@@ -2,7 +2,7 @@ using Engine.Mathematics;
 using Engine.SceneGraph;
 using Game.App;
 using Game.Board;
-using Game.Tests.Fakes;
+using TestSupport.Fakes;
 using Game.View;
 
 namespace Game.Tests.Board;

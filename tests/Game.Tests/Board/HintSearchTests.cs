@@ -1,5 +1,5 @@
 using Game.App;
-using Game.Tests.Fakes;
+using TestSupport.Fakes;
 
 namespace Game.Tests.Board;
 

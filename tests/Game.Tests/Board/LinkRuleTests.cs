@@ -1,6 +1,6 @@
 using Game.App;
 using Game.Board;
-using Game.Tests.Fakes;
+using TestSupport.Fakes;
 
 namespace Game.Tests.Board;
 

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Game.Progress;
 using Progress.Torture;
+using TestSupport;
 
 namespace Game.Tests.Progress;
 
@@ -63,34 +64,20 @@ public sealed class CrashTortureTests
     /// <summary>Starts the program at firstOp, kills it, and returns the last operation it reported done.</summary>
     private static long RunAndKill(string torture, string dataDir, long firstOp, bool whileWriting, Random random)
     {
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet");
         foreach (var a in new[] { torture, dataDir, firstOp.ToString(CultureInfo.InvariantCulture), "20" }) start.ArgumentList.Add(a);
-        using var process = Process.Start(start)!;
         var last = firstOp;
         var ready = new ManualResetEventSlim();
         var working = new ManualResetEventSlim();
-        // Plain reader threads: the host's main-thread context would hold back async stream callbacks until a frame runs.
-        var reader = new Thread(() =>
+        using var process = new ChildProcess(start, line =>
         {
-            while (process.StandardOutput.ReadLine() is { } line)
+            if (line.StartsWith("ready", StringComparison.Ordinal)) ready.Set();
+            if (line.StartsWith("op ", StringComparison.Ordinal))
             {
-                if (line.StartsWith("ready", StringComparison.Ordinal)) ready.Set();
-                if (line.StartsWith("op ", StringComparison.Ordinal))
-                {
-                    Interlocked.Exchange(ref last, long.Parse(line.AsSpan(3), CultureInfo.InvariantCulture));
-                    working.Set();
-                }
+                Interlocked.Exchange(ref last, long.Parse(line.AsSpan(3), CultureInfo.InvariantCulture));
+                working.Set();
             }
-        }) { IsBackground = true };
-        var stderr = "";
-        var errors = new Thread(() => stderr = process.StandardError.ReadToEnd()) { IsBackground = true };
-        reader.Start();
-        errors.Start();
+        });
 
         if (whileWriting)
         {
@@ -105,16 +92,14 @@ public sealed class CrashTortureTests
         }
         if (process.HasExited)
         {
-            errors.Join();
-            Assert.Fail($"the torture program ended by itself ({ExitText(process)}): {stderr}");
+            process.WaitForExit(0); // and the rest of its output
+            Assert.Fail($"the torture program ended by itself ({ExitText(process)}): {process.StandardError}");
         }
         process.Kill();
-        process.WaitForExit();
-        reader.Join();
         return Interlocked.Read(ref last);
     }
 
-    private static string ExitText(Process p) => p.HasExited ? "exit code " + p.ExitCode : "running";
+    private static string ExitText(ChildProcess p) => p.HasExited ? "exit code " + p.ExitCode : "running";
 
     private static StoreState Snapshot(ProgressStore s)
     {

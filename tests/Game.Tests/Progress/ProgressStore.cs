@@ -1,10 +1,9 @@
 using Engine.Core;
-using Engine.Device;
-using Engine.Headless;
 using Engine.Services;
 using Game.Plugins.Persist;
 using Game.Progress;
 using LiteDB;
+using TestSupport;
 
 namespace Game.Tests.Progress;
 
@@ -14,20 +13,18 @@ namespace Game.Tests.Progress;
 /// </summary>
 internal sealed class ProgressStore : IDisposable
 {
-    public string DataDir { get; }
-    public EngineHost Host { get; }
-    public MemoryLogSink Log { get; } = new();
+    private readonly TestHost _fixture;
+
+    public string DataDir => _fixture.DataDir;
+    public EngineHost Host => _fixture.Host;
+    public MemoryLogSink Log => _fixture.Log;
     public WriteableManager Store { get; private set; }
 
     public string DbPath => Path.Combine(DataDir, WriteableManager.DB_PATH);
 
     public ProgressStore(int seed = 1, bool open = true)
     {
-        DataDir = Path.Combine(Path.GetTempPath(), "progress-tests-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(DataDir);
-        var logger = new Logger { MinLevel = LogLevel.Debug };
-        logger.AddSink(Log);
-        Host = new EngineHost(new HeadlessBackend(1080, 1920), new AppInfo { PersistentDataPath = DataDir }, logger, seed);
+        _fixture = new TestHost(seed: seed, folder: "progress-tests-");
         Host.Framework = new FrameworkCore();
         Store = new WriteableManager(DataDir);
         if (open) Open();
@@ -62,7 +59,6 @@ internal sealed class ProgressStore : IDisposable
     {
         Store.Quit();
         Host.Framework?.Close();
-        Host.Dispose();
-        try { Directory.Delete(DataDir, true); } catch (IOException) { }
+        _fixture.Dispose();
     }
 }

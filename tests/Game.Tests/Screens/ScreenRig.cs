@@ -1,7 +1,6 @@
 using System.Buffers.Binary;
 using Engine.Assets;
 using Engine.Core;
-using Engine.Device;
 using Engine.Headless;
 using Engine.Mathematics;
 using Engine.Rendering;
@@ -11,6 +10,7 @@ using Game.App;
 using Game.Plugins.Persist;
 using Game.Progress;
 using Game.Screens;
+using TestSupport;
 
 namespace Game.Tests.Screens;
 
@@ -23,28 +23,26 @@ internal sealed class ScreenRig : IDisposable
     public const string Bg1 = "Assets/Asset/Texture/Bg/bg1.png";
     public const string Bg2 = "Assets/Asset/Texture/Bg/bg2.png";
 
+    private readonly TestHost _fixture;
     private readonly string _dir;
 
-    public EngineHost Host { get; }
-    public HeadlessBackend Backend { get; }
+    public EngineHost Host => _fixture.Host;
+    public HeadlessBackend Backend => _fixture.Backend;
     public AssetLoader Loader { get; }
     public FrameworkCore Core { get; }
     public WriteableProvider Store { get; }
-    public MemoryLogSink Log { get; } = new();
+    public MemoryLogSink Log => _fixture.Log;
     public Camera MainCamera { get; }
 
     public ScreenRig(int width = 1080, int height = 1920, int pictureWidth = 1080, int pictureHeight = 1920)
     {
-        _dir = Path.Combine(Path.GetTempPath(), "screen-tests-" + Guid.NewGuid().ToString("N"));
+        _fixture = new TestHost(width, height, folder: "screen-tests-");
+        _dir = _fixture.DataDir;
         var assets = Path.Combine(_dir, "assets");
         Directory.CreateDirectory(Path.Combine(assets, "Texture", "Bg"));
         WritePng(Path.Combine(assets, "Texture", "Bg", "bg1.png"), pictureWidth, pictureHeight);
         WritePng(Path.Combine(assets, "Texture", "Bg", "bg2.png"), pictureWidth, pictureHeight);
 
-        var logger = new Logger { MinLevel = LogLevel.Debug };
-        logger.AddSink(Log);
-        Backend = new HeadlessBackend(width, height);
-        Host = new EngineHost(Backend, new AppInfo { PersistentDataPath = _dir }, logger, 1);
         AdapScreenHelper.Init(height, width);
 
         Loader = new AssetLoader(Backend, assets);
@@ -96,9 +94,8 @@ internal sealed class ScreenRig : IDisposable
     public void Dispose()
     {
         Core.Close();
-        Host.Dispose();
+        _fixture.Dispose();
         AdapScreenHelper.Reset();
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 
     /// <summary>A PNG with a valid header of the given size; the headless backend reads no further.</summary>

@@ -1,8 +1,6 @@
-using Game.Tests.Fakes;
+using TestSupport.Fakes;
 using Engine.Assets;
 using Engine.Core;
-using Engine.Device;
-using Engine.Headless;
 using Engine.Mathematics;
 using Engine.Services;
 using Game.App;
@@ -10,6 +8,7 @@ using Game.Board;
 using Game.Progress;
 using Game.Screens;
 using Game.View;
+using TestSupport;
 
 namespace Game.Tests.View;
 
@@ -19,25 +18,21 @@ namespace Game.Tests.View;
 /// </summary>
 internal sealed class TileRig : IDisposable
 {
-    private readonly string _dir;
+    private readonly TestHost _fixture;
 
-    public EngineHost Host { get; }
+    public EngineHost Host => _fixture.Host;
     public FrameworkCore Core { get; }
     public AssetLoader Assets { get; }
-    public MemoryLogSink LogLines { get; } = new();
+    public MemoryLogSink LogLines => _fixture.Log;
     public FakeLevel Level { get; } = new();
     public RecordingCamera Camera { get; } = new();
 
     public TileRig(float frameSeconds = 1f / 60f)
     {
-        _dir = Path.Combine(Path.GetTempPath(), "tile-rig-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(_dir);
-        var logger = new Logger();
-        logger.AddSink(LogLines);
-        Host = new EngineHost(new HeadlessBackend(1080, 1920, frameSeconds), new AppInfo { PersistentDataPath = _dir }, logger, 7);
+        _fixture = new TestHost(seed: 7, folder: "tile-rig-", frameSeconds: frameSeconds, minLevel: LogLevel.Info);
         Core = new FrameworkCore();
         Host.Framework = Core;
-        Assets = new AssetLoader(Host.Backend, _dir);
+        Assets = new AssetLoader(Host.Backend, _fixture.DataDir);
         NodeTemplate.Register(Assets);
         Core.BindInstance<IAssetLoader>(Assets);
         Core.Bind<INode, NodeController>();
@@ -83,9 +78,8 @@ internal sealed class TileRig : IDisposable
     public void Dispose()
     {
         Core.Close();
-        Host.Dispose();
+        _fixture.Dispose();
         Assets.Dispose();
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 }
 

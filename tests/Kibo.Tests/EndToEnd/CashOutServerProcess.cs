@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 using System.Reflection;
-using System.Text;
+using TestSupport;
 
 namespace Kibo.Tests.EndToEnd;
 
@@ -19,8 +19,7 @@ public sealed class CashOutServerProcess : IDisposable
     private const int StartTimeoutMs = 60_000;
     private const int CommandTimeoutMs = 60_000;
 
-    private readonly Process _process;
-    private readonly StringBuilder _output = new();
+    private readonly ChildProcess _process;
 
     public string Dll { get; }
     public string DataDir { get; }
@@ -33,13 +32,7 @@ public sealed class CashOutServerProcess : IDisposable
         DataDir = Path.Combine(Path.GetTempPath(), "kibo-e2e-server-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
         Port = FreePort();
-        var start = Dotnet("--port", Port.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        _process = new Process { StartInfo = start };
-        _process.OutputDataReceived += (_, e) => Keep(e.Data);
-        _process.ErrorDataReceived += (_, e) => Keep(e.Data);
-        _process.Start();
-        _process.BeginOutputReadLine();
-        _process.BeginErrorReadLine();
+        _process = new ChildProcess(Dotnet("--port", Port.ToString(System.Globalization.CultureInfo.InvariantCulture)));
         try
         {
             WaitUntilHealthy();
@@ -52,50 +45,25 @@ public sealed class CashOutServerProcess : IDisposable
     }
 
     /// <summary>What the server has written so far.</summary>
-    public string Output
-    {
-        get { lock (_output) return _output.ToString(); }
-    }
+    public string Output => _process.Output;
 
     /// <summary>Runs an operator command on the server's executable and data folder; returns its exit code and output.</summary>
     public (int ExitCode, string Output) Operator(params string[] args)
     {
-        using var command = new Process { StartInfo = Dotnet(args) };
-        command.Start();
-        var stdout = command.StandardOutput.ReadToEndAsync();
-        var stderr = command.StandardError.ReadToEndAsync();
-        if (!command.WaitForExit(CommandTimeoutMs))
-        {
-            command.Kill(entireProcessTree: true);
-            throw new TimeoutException($"the operator command \"{string.Join(' ', args)}\" did not finish");
-        }
-        return (command.ExitCode, stdout.Result + stderr.Result);
+        var command = ChildProcess.Run(Dotnet(args), CommandTimeoutMs)
+            ?? throw new TimeoutException($"the operator command \"{string.Join(' ', args)}\" did not finish");
+        return (command.ExitCode, command.StandardOutput + command.StandardError);
     }
 
     public void Dispose()
     {
-        try
-        {
-            if (!_process.HasExited)
-            {
-                _process.Kill(entireProcessTree: true);
-                _process.WaitForExit(10_000);
-            }
-        }
-        catch (InvalidOperationException) { } // never started
         _process.Dispose();
         try { Directory.Delete(DataDir, true); } catch (IOException) { }
     }
 
     private ProcessStartInfo Dotnet(params string[] args)
     {
-        var start = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = DataDir,
-        };
+        var start = new ProcessStartInfo("dotnet") { WorkingDirectory = DataDir };
         start.ArgumentList.Add(Dll);
         foreach (var a in args) start.ArgumentList.Add(a);
         start.ArgumentList.Add("--data-dir");
@@ -106,12 +74,6 @@ public sealed class CashOutServerProcess : IDisposable
         start.Environment["CASHOUT_SECRET"] = Secret;
         start.Environment["DOTNET_NOLOGO"] = "1";
         return start;
-    }
-
-    private void Keep(string? line)
-    {
-        if (line is null) return;
-        lock (_output) _output.AppendLine(line);
     }
 
     private void WaitUntilHealthy()

@@ -1,4 +1,4 @@
-using Engine.Tests.Web;
+using TestSupport;
 
 namespace Kibo.Tests.Support;
 

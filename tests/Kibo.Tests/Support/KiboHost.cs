@@ -1,9 +1,9 @@
 using Engine.Core;
 using Engine.Device;
-using Engine.Headless;
 using Engine.SceneGraph;
 using Engine.Web;
 using KiboNS;
+using TestSupport;
 
 namespace Kibo.Tests.Support;
 
@@ -15,25 +15,23 @@ public sealed class KiboHost : IDisposable
 {
     public const string Secret = "kibolocaldevsecret";
 
-    public EngineHost Host { get; }
-    public MemoryLogSink Log { get; } = new();
-    public string DataDir { get; }
+    private readonly TestHost _fixture;
+
+    public EngineHost Host => _fixture.Host;
+    public MemoryLogSink Log => _fixture.Log;
+    public string DataDir => _fixture.DataDir;
 
     public KiboHost(int seed = 1)
     {
-        DataDir = Path.Combine(Path.GetTempPath(), "kibo-tests-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(DataDir);
-        var logger = new Logger { MinLevel = LogLevel.Debug };
-        logger.AddSink(Log);
-        Host = new EngineHost(new HeadlessBackend(1080, 1920), new AppInfo
+        _fixture = new TestHost(seed: seed, folder: "kibo-tests-", app: dir => new AppInfo
         {
-            PersistentDataPath = DataDir,
+            PersistentDataPath = dir,
             PackageId = "com.studio.numbers",
             DeviceModel = "TestModel",
             OperatingSystem = "TestOS 1",
             SystemLanguage = "English",
             Region = "US",
-        }, logger, seed);
+        });
         KiboBase.SetDebug(true);
         KiboLanguage.lang = KIBO_LANGUAGE.en;
         KiboLanguage.languageText.Clear();
@@ -81,9 +79,8 @@ public sealed class KiboHost : IDisposable
 
     public void Dispose()
     {
-        Host.Dispose();
+        _fixture.Dispose();
         KiboBase.SetDebug(false);
         KiboSdk.ApplySettings(null, quiet: true);
-        try { Directory.Delete(DataDir, true); } catch (IOException) { }
     }
 }

@@ -2,8 +2,8 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Reflection;
 using System.Runtime.InteropServices;
-using System.Text;
 using Engine.Mathematics;
+using TestSupport;
 
 namespace Window.Tests.Support;
 
@@ -20,8 +20,7 @@ public sealed class GameProcess : IDisposable
     private const int ShotTimeoutMs = 15_000;
     private const int KeyRetryMs = 2_000;
 
-    private readonly Process _process;
-    private readonly StringBuilder _output = new();
+    private readonly ChildProcess _process;
 
     public string DataDir { get; }
     public string WorkingDirectory { get; }
@@ -33,20 +32,10 @@ public sealed class GameProcess : IDisposable
         var dll = BuiltGameDll();
         // A working directory of its own, to see that the game writes nothing there.
         WorkingDirectory = Directory.CreateTempSubdirectory("window-tests-cwd-").FullName;
-        var start = new ProcessStartInfo("dotnet")
-        {
-            WorkingDirectory = WorkingDirectory,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
+        var start = new ProcessStartInfo("dotnet") { WorkingDirectory = WorkingDirectory };
         foreach (var a in (string[])[dll, "--size", $"{width}x{height}", "--data-dir", dataDir, "--seed", "1"])
             start.ArgumentList.Add(a);
-        _process = new Process { StartInfo = start };
-        _process.OutputDataReceived += (_, e) => Keep(e.Data);
-        _process.ErrorDataReceived += (_, e) => Keep(e.Data);
-        _process.Start();
-        _process.BeginOutputReadLine();
-        _process.BeginErrorReadLine();
+        _process = new ChildProcess(start);
         try
         {
             var pid = _process.Id.ToString(CultureInfo.InvariantCulture);
@@ -63,16 +52,7 @@ public sealed class GameProcess : IDisposable
     }
 
     /// <summary>What the game has written so far.</summary>
-    public string Output
-    {
-        get { lock (_output) return _output.ToString(); }
-    }
-
-    private void Keep(string? line)
-    {
-        if (line is null) return;
-        lock (_output) _output.AppendLine(line);
-    }
+    public string Output => _process.Output;
 
     /// <summary>Waits until a line containing text has been written; fails after timeoutMs.</summary>
     public void WaitForLine(string text, int timeoutMs)
@@ -147,7 +127,6 @@ public sealed class GameProcess : IDisposable
     {
         if (!_process.HasExited) Assert.Equal(0, Kill(_process.Id, SigTerm));
         Assert.True(_process.WaitForExit(ExitTimeoutMs), $"the game did not quit:\n{Output}");
-        _process.WaitForExit();
         return _process.ExitCode;
     }
 
@@ -167,15 +146,6 @@ public sealed class GameProcess : IDisposable
 
     public void Dispose()
     {
-        try
-        {
-            if (!_process.HasExited)
-            {
-                _process.Kill(entireProcessTree: true);
-                _process.WaitForExit(ExitTimeoutMs);
-            }
-        }
-        catch (InvalidOperationException) { }
         _process.Dispose();
         try { Directory.Delete(WorkingDirectory, true); } catch (IOException) { }
     }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using TestSupport;
 
 namespace Window.Tests.Support;
 
@@ -27,18 +28,11 @@ public static class Xdo
     /// <summary>Runs xdotool with these arguments; kills it after timeoutMs.</summary>
     public static (int ExitCode, string Output) Run(int timeoutMs, params string[] args)
     {
-        var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true };
+        var start = new ProcessStartInfo("xdotool");
         foreach (var a in args) start.ArgumentList.Add(a);
-        using var p = Process.Start(start)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(timeoutMs))
-        {
-            p.Kill(entireProcessTree: true);
-            p.WaitForExit();
-            return (-1, $"xdotool {string.Join(' ', args)} did not finish in {timeoutMs} ms");
-        }
-        return (p.ExitCode, stdout.Result + stderr.Result);
+        var p = ChildProcess.Run(start, timeoutMs);
+        if (p is null) return (-1, $"xdotool {string.Join(' ', args)} did not finish in {timeoutMs} ms");
+        return (p.ExitCode, p.StandardOutput + p.StandardError);
     }
 
     /// <summary>Runs xdotool and fails the test when it fails.</summary>

@@ -1,6 +1,6 @@
 using Game.Board;
 
-namespace Game.Tests.Fakes;
+namespace TestSupport.Fakes;
 
 /// <summary>Grids wired to fake stores, and the boards the grid tests share.</summary>
 public static class Boards

@@ -5,7 +5,7 @@ using Game.Board;
 using Game.Progress;
 using Game.View;
 
-namespace Game.Tests.Fakes;
+namespace TestSupport.Fakes;
 
 /// <summary>
 /// A node store backed by plain arrays. Cells off the board throw, so a grid that forgets its own range

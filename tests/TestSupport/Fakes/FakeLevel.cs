@@ -1,6 +1,6 @@
 using Game.Progress;
 
-namespace Game.Tests.Fakes;
+namespace TestSupport.Fakes;
 
 /// <summary>
 /// A level service with the game's grade bounds (1 to 6), a fixed drawn grade, a board the test sets, and a
