@@ -45,7 +45,6 @@ internal sealed class ScreenRig : IDisposable
         logger.AddSink(Log);
         Backend = new HeadlessBackend(width, height);
         Host = new EngineHost(Backend, new AppInfo { PersistentDataPath = _dir }, logger, 1);
-        AdapScreenHelper.Init(height, width);
 
         Loader = new AssetLoader(Backend, assets);
         ScreenTemplates.Register(Loader);
@@ -97,7 +96,6 @@ internal sealed class ScreenRig : IDisposable
     {
         Core.Close();
         Host.Dispose();
-        AdapScreenHelper.Reset();
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 
