@@ -11,7 +11,7 @@ public class HostStateTests
     private sealed record Seen(KiboSdk? Instance, KiboStatus Status, string? RuleUrl, bool Debug, string Language, int Labels, string Label);
 
     [Fact]
-    public void TwoHostsOnTwoThreadsEachHaveTheirOwnSdk()
+    public async Task TwoHostsOnTwoThreadsEachHaveTheirOwnSdk()
     {
         using var ready = new Barrier(2);
         void Together() => Assert.True(ready.SignalAndWait(TimeSpan.FromSeconds(30)));
@@ -36,11 +36,13 @@ public class HostStateTests
             return (sdk, seen);
         }
 
-        var en = Task.Factory.StartNew(() => RunOn(chinese: false), TaskCreationOptions.LongRunning);
-        var zh = Task.Factory.StartNew(() => RunOn(chinese: true), TaskCreationOptions.LongRunning);
-        Assert.Equal(new Seen(en.Result.Created, KiboStatus.KIBO_OPEN, "https://cashout.test/v1/rule/get", true, "en", 1, ""), en.Result.Seen);
-        Assert.Equal(new Seen(zh.Result.Created, KiboStatus.KIBO_OPEN, "https://cashout.test/v1/rule/get", false, "zh", 1, "恭 喜 大 吉"), zh.Result.Seen);
-        Assert.NotSame(en.Result.Created, zh.Result.Created);
+        var enRun = Task.Factory.StartNew(() => RunOn(chinese: false), TaskCreationOptions.LongRunning);
+        var zhRun = Task.Factory.StartNew(() => RunOn(chinese: true), TaskCreationOptions.LongRunning);
+        var en = await enRun;
+        var zh = await zhRun;
+        Assert.Equal(new Seen(en.Created, KiboStatus.KIBO_OPEN, "https://cashout.test/v1/rule/get", true, "en", 1, ""), en.Seen);
+        Assert.Equal(new Seen(zh.Created, KiboStatus.KIBO_OPEN, "https://cashout.test/v1/rule/get", false, "zh", 1, "恭 喜 大 吉"), zh.Seen);
+        Assert.NotSame(en.Created, zh.Created);
     }
 
     [Fact]

@@ -123,7 +123,7 @@ public class WebClientTests
     }
 
     [Fact]
-    public void EachHostHasItsOwnClientAndAReplacedOneIsDisposed()
+    public async Task EachHostHasItsOwnClientAndAReplacedOneIsDisposed()
     {
         using var a = new TestHost();
         using var b = new TestHost();
@@ -134,7 +134,8 @@ public class WebClientTests
         var late = first.Get(handler.BaseAddress + "/x");
         Assert.True(first.WaitForAnswers(TimeSpan.FromSeconds(30)));
         a.Host.Step();
-        Assert.Contains("disposed", late.Result.Error);
+        Assert.True(late.IsCompleted);
+        Assert.Contains("disposed", (await late).Error);
         Assert.Empty(handler.Requests);
     }
 }

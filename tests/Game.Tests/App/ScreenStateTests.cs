@@ -29,7 +29,7 @@ public class ScreenStateTests
     }
 
     [Fact]
-    public void TwoHostsOnTwoThreadsKeepTheirOwnRows()
+    public async Task TwoHostsOnTwoThreadsKeepTheirOwnRows()
     {
         using var ready = new Barrier(2);
         (int, Vec2, ScreenType) RunOn(int width, int height)
@@ -42,8 +42,8 @@ public class ScreenStateTests
         }
         var tall = Task.Factory.StartNew(() => RunOn(1080, 2340), TaskCreationOptions.LongRunning);
         var wide = Task.Factory.StartNew(() => RunOn(1536, 2048), TaskCreationOptions.LongRunning);
-        Assert.Equal((8, new Vec2(0, -70), ScreenType.EMoreHeight), tall.Result);
-        Assert.Equal((5, Vec2.Zero, ScreenType.EMoreWidth), wide.Result);
+        Assert.Equal((8, new Vec2(0, -70), ScreenType.EMoreHeight), await tall);
+        Assert.Equal((5, Vec2.Zero, ScreenType.EMoreWidth), await wide);
     }
 
     [Fact]
@@ -56,6 +56,6 @@ public class ScreenStateTests
     }
 
     [Fact]
-    public void WithoutAHostTheValuesAreThoseOfTheReferenceScreen() =>
-        Assert.Equal((7, Vec2.Zero, ScreenType.ERefrence), Task.Run(Read).Result);
+    public async Task WithoutAHostTheValuesAreThoseOfTheReferenceScreen() =>
+        Assert.Equal((7, Vec2.Zero, ScreenType.ERefrence), await Task.Run(Read));
 }
