@@ -34,7 +34,6 @@ public class TileFrameBench
         _dir = Path.Combine(Path.GetTempPath(), "bench-tiles-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_dir);
         // 1080 × 2340 gives the board 8 rows.
-        AdapScreenHelper.Init(2340, 1080);
         _host = new EngineHost(new HeadlessBackend(1080, 2340), new AppInfo { PersistentDataPath = _dir }, new Logger { MinLevel = LogLevel.Warning }, 1);
         _core = new FrameworkCore();
         _host.Framework = _core;

@@ -18,11 +18,11 @@ public class KiboBench
     [GlobalSetup]
     public void Setup()
     {
-        KiboBase.SetDebug(false);
         _answer = TypicalAnswer.Build(TypicalAnswer.TenRules());
         _dataDir = Path.Combine(Path.GetTempPath(), "kibo-bench-" + Guid.NewGuid().ToString("N"));
         var logger = new Logger();
         _host = new EngineHost(new HeadlessBackend(), new AppInfo { PersistentDataPath = _dataDir }, logger, seed: 1);
+        KiboBase.SetDebug(false); // the switch belongs to the host, so it is set once the host exists
         KiboStore.SetInt(KiboAchievementManager.CASH_AMOUNT, 450);
         KiboStore.SetInt(KiboAchievementManager.TODAY_GET_CASH_NUMBER, 3);
         _pop = new KiboPopManager(KiboConfig.Parse(_answer)!);

@@ -16,8 +16,8 @@ namespace KiboNS;
 /// </summary>
 public static class KiboBase
 {
-    /// <summary>The SDK log switch.</summary>
-    public static bool debug;
+    /// <summary>The SDK log switch of the host running on this thread.</summary>
+    public static bool debug { get => KiboState.Current.Debug; set => KiboState.Current.Debug = value; }
 
     public const int PostTimeoutMs = 15_000;
     public const int GetTimeoutMs = 5_000;
@@ -54,7 +54,7 @@ public static class KiboBase
 
     private static IEnumerator GetRoutine(string url, SuccessDelegate success, FailDelegate fail)
     {
-        var task = WebClient.Get(url, null, GetTimeoutMs);
+        var task = Web().Get(url, null, GetTimeoutMs);
         yield return task;
         var r = task.Result;
         if (r.IsError)
@@ -68,7 +68,7 @@ public static class KiboBase
 
     private static IEnumerator PostRoutine(string url, byte[] body, List<KeyValuePair<string, string>> headers, SuccessDelegate success, FailDelegate fail)
     {
-        var task = WebClient.Post(url, body, headers, PostTimeoutMs);
+        var task = Web().Post(url, body, headers, PostTimeoutMs);
         yield return task;
         var r = task.Result;
         if (r.IsError)
@@ -79,6 +79,9 @@ public static class KiboBase
         }
         else success?.Invoke(r.Text ?? "");
     }
+
+    private static WebClient Web() =>
+        (EngineHost.Current ?? throw new InvalidOperationException("the SDK's requests need a running engine host")).Web;
 
     internal static string Sign(byte[] body, string secret)
     {

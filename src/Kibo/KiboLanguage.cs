@@ -5,7 +5,7 @@ namespace KiboNS;
 
 /// <summary>
 /// The SDK's fixed texts in English and Chinese, the current language, and the labels that follow it.
-/// All state is static.
+/// All state is static; the language and the labels belong to the host running on this thread.
 /// </summary>
 public sealed class KiboLanguage : Component
 {
@@ -73,9 +73,10 @@ public sealed class KiboLanguage : Component
     };
 
     /// <summary>The registered labels by text id; a later label under the same id replaces the earlier one.</summary>
-    public static readonly Dictionary<string, TextLabel> languageText = new(StringComparer.Ordinal);
+    public static Dictionary<string, TextLabel> languageText => KiboState.Current.LanguageText;
 
-    public static KIBO_LANGUAGE lang = KIBO_LANGUAGE.en;
+    /// <summary>The current language; starts at <see cref="KIBO_LANGUAGE.en"/>.</summary>
+    public static KIBO_LANGUAGE lang { get => KiboState.Current.Lang; set => KiboState.Current.Lang = value; }
 
     public static void SetLanguage(KIBO_LANGUAGE language)
     {

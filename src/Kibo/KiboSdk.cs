@@ -15,21 +15,25 @@ public sealed class KiboSdk : Component
     public const string KIBO_SDK_VERSION = "v0.0.4";
     public const string NotPassed = "did not pass the rule";
 
+    // The statics below belong to the host running on this thread.
+
     /// <summary>Configuration endpoint; null until an SDK object with accepted settings exists.</summary>
-    public static string? RUlE_URL { get; private set; }
+    public static string? RUlE_URL { get => KiboState.Current.RuleUrl; private set => KiboState.Current.RuleUrl = value; }
 
     /// <summary>Cash-out review endpoint.</summary>
-    public static string? CASH_URL { get; private set; }
+    public static string? CASH_URL { get => KiboState.Current.CashUrl; private set => KiboState.Current.CashUrl = value; }
 
     /// <summary>World-time endpoint.</summary>
-    public static string? TIME_UTL { get; private set; }
+    public static string? TIME_UTL { get => KiboState.Current.TimeUrl; private set => KiboState.Current.TimeUrl = value; }
 
     /// <summary>The signing key; only the SDK's own requests read it.</summary>
-    internal static string? SECRET { get; private set; }
+    internal static string? SECRET { get => KiboState.Current.Secret; private set => KiboState.Current.Secret = value; }
 
-    public static KiboSdk? instance { get; private set; }
+    /// <summary>The live SDK object of this host.</summary>
+    public static KiboSdk? instance { get => KiboState.Current.Instance; private set => KiboState.Current.Instance = value; }
 
-    public static KiboStatus kiboStatus { get; private set; } = KiboStatus.NOT_INIT;
+    /// <summary>The SDK's state on this host; starts at <see cref="KiboStatus.NOT_INIT"/>.</summary>
+    public static KiboStatus kiboStatus { get => KiboState.Current.Status; private set => KiboState.Current.Status = value; }
 
     /// <summary>Verbose SDK log; copied into the SDK log switch when the object is created.</summary>
     public bool debug;
@@ -85,18 +89,19 @@ public sealed class KiboSdk : Component
     /// </summary>
     internal static bool ApplySettings(KiboSettings? s, bool quiet = false)
     {
+        var state = KiboState.Current;
         var problem = s is null ? "no cash-out server settings were given" : s.Problem();
         if (problem is not null)
         {
-            RUlE_URL = CASH_URL = TIME_UTL = SECRET = null;
+            state.RuleUrl = state.CashUrl = state.TimeUrl = state.Secret = null;
             if (!quiet) Log.Error("kibo: settings refused, the SDK stays closed: " + problem);
             return false;
         }
         var root = s!.Root;
-        RUlE_URL = root + "/v1/rule/get";
-        CASH_URL = root + "/v1/cash/review";
-        TIME_UTL = root + "/timestamp";
-        SECRET = s.Secret;
+        state.RuleUrl = root + "/v1/rule/get";
+        state.CashUrl = root + "/v1/cash/review";
+        state.TimeUrl = root + "/timestamp";
+        state.Secret = s.Secret;
         return true;
     }
 

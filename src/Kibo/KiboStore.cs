@@ -17,22 +17,16 @@ public static class KiboStore
     public const int TypeString = 2;
     public const int TypeFloat = 3;
 
-    // Prefixed keys of the names in use, so that reading a counter allocates nothing.
-    private static readonly Dictionary<string, string> prefixed = new(StringComparer.Ordinal);
-    private static readonly object gate = new();
-
     private static PreferenceStore Prefs =>
         EngineHost.Current?.Prefs ?? throw new InvalidOperationException("the SDK's store needs a running engine host");
 
     internal static string Key(string name)
     {
-        lock (gate)
-        {
-            if (prefixed.TryGetValue(name, out var key)) return key;
-            key = keyPrefix + name;
-            if (prefixed.Count < 1024) prefixed[name] = key;
-            return key;
-        }
+        var prefixed = KiboState.Current.PrefixedKeys;
+        if (prefixed.TryGetValue(name, out var key)) return key;
+        key = keyPrefix + name;
+        if (prefixed.Count < 1024) prefixed[name] = key;
+        return key;
     }
 
     public static int GetInt(string name) => GetInt(name, 0);

@@ -115,8 +115,8 @@ public class KiboBaseTests
     [Fact]
     public void TheSignHeaderIsTheMd5OfExactlyTheSentBodyFollowedByTheSecret()
     {
-        using var server = new LoopbackHttpServer(_ => LoopbackHttpServer.Answer.Ok("{\"ok\":1}"));
         using var k = new KiboHost();
+        var server = k.Serve(_ => InMemoryHttpHandler.Answer.Ok("{\"ok\":1}"));
         const string body = "{\"device_id\":\"d\\u5151\",\"n\":1}";
         string? answer = null;
         KiboBase.HttpPostJson(k.Mono(), server.BaseAddress + "/v1/rule/get", body, KiboHost.Secret, r => answer = r, (_, _) => { });
@@ -133,8 +133,8 @@ public class KiboBaseTests
     [Fact]
     public void APostWithoutASecretCarriesNoSignHeader()
     {
-        using var server = new LoopbackHttpServer(_ => LoopbackHttpServer.Answer.Ok("{}"));
         using var k = new KiboHost();
+        var server = k.Serve(_ => InMemoryHttpHandler.Answer.Ok("{}"));
         var done = false;
         KiboBase.HttpPostJson(k.Mono(), server.BaseAddress + "/x", "{}", null, _ => done = true, (_, _) => done = true);
         Assert.True(k.StepUntil(() => done));
@@ -144,8 +144,8 @@ public class KiboBaseTests
     [Fact]
     public void AnHttpErrorStatusReachesTheFailCompletionWithTheStatusAndErrorText()
     {
-        using var server = new LoopbackHttpServer(_ => new LoopbackHttpServer.Answer(500, "oops"));
         using var k = new KiboHost();
+        var server = k.Serve(_ => new InMemoryHttpHandler.Answer(500, "oops"));
         (long Code, string? Error)? failed = null;
         var succeeded = false;
         KiboBase.HttpPostJson(k.Mono(), server.BaseAddress + "/x", "{}", KiboHost.Secret, _ => succeeded = true, (c, e) => failed = (c, e));
@@ -162,7 +162,7 @@ public class KiboBaseTests
         using var k = new KiboHost();
         KiboBase.SetDebug(false); // the GET's failure lines do not depend on the switch
         (long Code, string? Error)? failed = null;
-        KiboBase.HttpGET(k.Mono(), $"http://127.0.0.1:{LoopbackHttpServer.UnusedPort()}/timestamp", _ => { }, (c, e) => failed = (c, e));
+        KiboBase.HttpGET(k.Mono(), k.Unreachable() + "/timestamp", _ => { }, (c, e) => failed = (c, e));
         Assert.True(k.StepUntil(() => failed is not null, maxFrames: 2000));
         Assert.Equal(0, failed!.Value.Code);
         Assert.False(string.IsNullOrEmpty(failed.Value.Error));
@@ -172,8 +172,8 @@ public class KiboBaseTests
     [Fact]
     public void ARequestRunOnADestroyedComponentNeverCompletes()
     {
-        using var server = new LoopbackHttpServer(_ => LoopbackHttpServer.Answer.Ok("{}"));
         using var k = new KiboHost();
+        var server = k.Serve(_ => InMemoryHttpHandler.Answer.Ok("{}"));
         var mono = k.Mono();
         var called = false;
         KiboBase.HttpGET(mono, server.BaseAddress + "/timestamp", _ => called = true, (_, _) => called = true);

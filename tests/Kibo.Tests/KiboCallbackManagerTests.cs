@@ -43,8 +43,8 @@ public class KiboCallbackManagerTests
     [Fact]
     public void AnAcceptedRequestTakesThePriceOffTheBalanceKeepsTheIdAndReportsIt()
     {
-        using var server = new CashOutServerStub();
         using var k = new KiboHost();
+        var server = new CashOutServerStub(k);
         var (_, sub) = Submit(k, server, balance: 620);
         Assert.Equal(["r-1"], sub.Successes);
         Assert.Equal(120, StoredBalance(k)); // booked and flushed
@@ -71,8 +71,8 @@ public class KiboCallbackManagerTests
     [InlineData("", "***")]
     public void TheRequestsLogLineMasksBothAddressesWhileTheBodyCarriesThem(string address, string masked)
     {
-        using var server = new CashOutServerStub();
         using var k = new KiboHost();
+        var server = new CashOutServerStub(k);
         var manager = Open(k, server);
         var sub = new Submission();
         manager.SendReview(k.Mono(), address, address, Item, sub.Successes.Add, (c, e) => sub.Failures.Add((c, e)));
@@ -87,8 +87,8 @@ public class KiboCallbackManagerTests
     [Fact]
     public void ARefusalReachesTheFailCompletionWithItsCodeAndBooksNothing()
     {
-        using var server = new CashOutServerStub { Review = LoopbackHttpServer.Answer.Ok("{\"state\":{\"code\":15,\"msg\":\"low\"}}") };
         using var k = new KiboHost();
+        var server = new CashOutServerStub(k) { Review = InMemoryHttpHandler.Answer.Ok("{\"state\":{\"code\":15,\"msg\":\"low\"}}") };
         var (_, sub) = Submit(k, server, balance: 620);
         Assert.Equal([(15L, "review is not pass right now.")], sub.Failures);
         Assert.Empty(sub.Successes);
@@ -107,8 +107,8 @@ public class KiboCallbackManagerTests
     [InlineData("{\"state\":{\"code\":0},\"data\":[]}", KiboCallbackManager.MissingReviewId)]
     public void AnAnswerThatIsNotTheExpectedObjectFailsWithAClearCodeAndBooksNothing(string answer, long code)
     {
-        using var server = new CashOutServerStub { Review = LoopbackHttpServer.Answer.Ok(answer) };
         using var k = new KiboHost();
+        var server = new CashOutServerStub(k) { Review = InMemoryHttpHandler.Answer.Ok(answer) };
         var (_, sub) = Submit(k, server, balance: 620);
         var (gotCode, error) = Assert.Single(sub.Failures);
         Assert.Equal(code, gotCode);
@@ -121,8 +121,8 @@ public class KiboCallbackManagerTests
     [Fact]
     public void ATransportErrorReachesTheCallersFailCompletionWithTheStatus()
     {
-        using var server = new CashOutServerStub { Review = new LoopbackHttpServer.Answer(503, "busy") };
         using var k = new KiboHost();
+        var server = new CashOutServerStub(k) { Review = new InMemoryHttpHandler.Answer(503, "busy") };
         var (_, sub) = Submit(k, server, balance: 620);
         var (code, error) = Assert.Single(sub.Failures);
         Assert.Equal(503, code);
@@ -133,8 +133,8 @@ public class KiboCallbackManagerTests
     [Fact]
     public void CollectingCreditsTheValueCountsItAndFlushes()
     {
-        using var server = new CashOutServerStub();
         using var k = new KiboHost();
+        var server = new CashOutServerStub(k);
         var manager = Open(k, server);
         manager.CollectCash(25);
         manager.CollectCash(40);

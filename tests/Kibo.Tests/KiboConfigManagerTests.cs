@@ -28,8 +28,8 @@ public class KiboConfigManagerTests
     [Fact]
     public void TheRequestCarriesTheIdentityInOrderSignedOverItsExactBody()
     {
-        using var server = new LoopbackHttpServer(_ => LoopbackHttpServer.Answer.Ok(Answers.Open()));
         using var k = new KiboHost();
+        var server = k.Serve(_ => InMemoryHttpHandler.Answer.Ok(Answers.Open()));
         KiboHost.UseServer(server.BaseAddress);
         var load = Start(k);
         Assert.True(k.StepUntil(() => load.Reports == 1));
@@ -54,8 +54,8 @@ public class KiboConfigManagerTests
     public void AnOpenAnswerIsReportedOnceAndCachedUnchanged()
     {
         var answer = Answers.Open();
-        using var server = new LoopbackHttpServer(_ => LoopbackHttpServer.Answer.Ok(answer));
         using var k = new KiboHost();
+        var server = k.Serve(_ => InMemoryHttpHandler.Answer.Ok(answer));
         KiboHost.UseServer(server.BaseAddress);
         var load = Start(k);
         Assert.True(k.StepUntil(() => load.Reports == 1));
@@ -70,15 +70,12 @@ public class KiboConfigManagerTests
     {
         using var k = new KiboHost();
         File.WriteAllText(CachePath(k), Answers.Open()); // an earlier open answer
-        using (var server = new LoopbackHttpServer(_ => LoopbackHttpServer.Answer.Ok(Answers.Closed)))
-        {
-            KiboHost.UseServer(server.BaseAddress);
-            var first = Start(k);
-            Assert.True(k.StepUntil(() => first.Reports == 1));
-            Assert.Equal(3, first.Config!.code);
-            Assert.Equal(Answers.Closed, File.ReadAllText(CachePath(k)));
-        }
-        KiboHost.UseServer($"http://127.0.0.1:{LoopbackHttpServer.UnusedPort()}");
+        KiboHost.UseServer(k.Serve(_ => InMemoryHttpHandler.Answer.Ok(Answers.Closed)).BaseAddress);
+        var first = Start(k);
+        Assert.True(k.StepUntil(() => first.Reports == 1));
+        Assert.Equal(3, first.Config!.code);
+        Assert.Equal(Answers.Closed, File.ReadAllText(CachePath(k)));
+        KiboHost.UseServer(k.Unreachable());
         var offline = Start(k);
         Assert.True(k.StepUntil(() => offline.Reports == 1, maxFrames: 300)); // the first failure reads the cache, no pause
         Assert.Equal(3, offline.Config!.code);
@@ -90,8 +87,8 @@ public class KiboConfigManagerTests
     public void AnUnusableAnswerFallsBackToTheCacheAndLeavesItAsItWas()
     {
         var broken = Answers.Open().Replace("\"value\":\"1000\"", "\"value\":1000");
-        using var server = new LoopbackHttpServer(_ => LoopbackHttpServer.Answer.Ok(broken));
         using var k = new KiboHost();
+        var server = k.Serve(_ => InMemoryHttpHandler.Answer.Ok(broken));
         var cached = Answers.Open(withTextMap: false);
         File.WriteAllText(CachePath(k), cached);
         KiboHost.UseServer(server.BaseAddress);
@@ -106,7 +103,7 @@ public class KiboConfigManagerTests
     {
         using var k = new KiboHost();
         File.WriteAllBytes(CachePath(k), [0xFF, 0xFE, 0x00, 0x7B, 0x22]);
-        KiboHost.UseServer($"http://127.0.0.1:{LoopbackHttpServer.UnusedPort()}");
+        KiboHost.UseServer(k.Unreachable());
         var load = Start(k);
         Assert.True(k.StepUntil(() => k.CountLines("load http config error") == 1, maxFrames: 1000));
         var firstFailure = k.Host.Clock.Time;
@@ -126,8 +123,8 @@ public class KiboConfigManagerTests
     [Fact]
     public void WithoutACacheEachFailedRequestWaitsTenSecondsOfFrameTimeBeforeTheNext()
     {
-        using var server = new LoopbackHttpServer(_ => new LoopbackHttpServer.Answer(500, "down"));
         using var k = new KiboHost();
+        var server = k.Serve(_ => new InMemoryHttpHandler.Answer(500, "down"));
         KiboHost.UseServer(server.BaseAddress);
         var load = Start(k);
         Assert.True(k.StepUntil(() => k.CountLines("load from file error") == 1));

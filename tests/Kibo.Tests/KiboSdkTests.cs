@@ -1,7 +1,6 @@
 using Engine.Core;
 using Engine.SceneGraph;
 using TestSupport;
-using Engine.Web;
 using Kibo.Tests.Support;
 using KiboNS;
 
@@ -48,14 +47,14 @@ public class KiboSdkTests
     [InlineData(Outcome.Unreachable, KiboStatus.KIBO_CLOSE)]
     public void TheFirstInitLoadsAndTheAnswerDecidesTheFinalState(Outcome outcome, KiboStatus final)
     {
-        using var server = new CashOutServerStub();
+        using var k = new KiboHost();
+        var server = new CashOutServerStub(k);
         server.Rule = outcome switch
         {
-            Outcome.Open => LoopbackHttpServer.Answer.Ok(Answers.Open()),
-            Outcome.Closed => LoopbackHttpServer.Answer.Ok("{\"state\":{\"code\":1,\"msg\":\"closed\"}}"),
-            _ => new LoopbackHttpServer.Answer(500, "down"),
+            Outcome.Open => InMemoryHttpHandler.Answer.Ok(Answers.Open()),
+            Outcome.Closed => InMemoryHttpHandler.Answer.Ok("{\"state\":{\"code\":1,\"msg\":\"closed\"}}"),
+            _ => new InMemoryHttpHandler.Answer(500, "down"),
         };
-        using var k = new KiboHost();
         k.CreateSdk(server.BaseAddress);
         Assert.Equal(KiboStatus.NOT_INIT, KiboSdk.kiboStatus);
         var app = new App();
@@ -94,8 +93,8 @@ public class KiboSdkTests
     [Fact]
     public void ASecondInitWhileLoadingReplacesTheCallbacksAndSendsNoSecondRequest()
     {
-        using var server = new CashOutServerStub();
         using var k = new KiboHost();
+        var server = new CashOutServerStub(k);
         k.CreateSdk(server.BaseAddress);
         var first = new App();
         first.Wire();
@@ -111,8 +110,8 @@ public class KiboSdkTests
     [Fact]
     public void OffersAreAskedForOnlyWhileOpenAndABlockedOneIsOnlyLogged()
     {
-        using var server = new CashOutServerStub { Rule = LoopbackHttpServer.Answer.Ok(Answers.Open(popRules: Answers.Rule("event_with_interval", "flying", "ad", "1", "Merge"))) };
         using var k = new KiboHost();
+        var server = new CashOutServerStub(k) { Rule = InMemoryHttpHandler.Answer.Ok(Answers.Open(popRules: Answers.Rule("event_with_interval", "flying", "ad", "1", "Merge"))) };
         k.CreateSdk(server.BaseAddress);
         var app = new App();
         app.Wire();
@@ -135,8 +134,8 @@ public class KiboSdkTests
     [Fact]
     public void ARewardedVideoCountsOnlyWhenGrantedAndTheUiHearsEitherWay()
     {
-        using var server = new CashOutServerStub();
         using var k = new KiboHost();
+        var server = new CashOutServerStub(k);
         var app = OpenSdk(k, server);
         KiboSdk.CollectAdFinish(false);
         Assert.Equal(0, KiboStore.GetInt(KiboAchievementManager.SHOW_AD_NUMBER));
@@ -151,8 +150,8 @@ public class KiboSdkTests
     [Fact]
     public void ARewardedVideoReportedBeforeTheSdkOpensChangesNothing()
     {
-        using var server = new CashOutServerStub();
         using var k = new KiboHost();
+        var server = new CashOutServerStub(k);
         k.CreateSdk(server.BaseAddress);
         var app = new App();
         app.Wire();
@@ -164,8 +163,8 @@ public class KiboSdkTests
     [Fact]
     public void ASecondSdkObjectVanishesAndTheFirstStaysInChargeAcrossSceneLoads()
     {
-        using var server = new CashOutServerStub();
         using var k = new KiboHost();
+        var server = new CashOutServerStub(k);
         k.Host.Scenes.Register(1, "Game", _ => { });
         var first = k.CreateSdk(server.BaseAddress);
         var second = k.CreateSdk(server.BaseAddress);
@@ -182,8 +181,8 @@ public class KiboSdkTests
     [Fact]
     public void WithoutAUiInterfaceTheOpenStepFailsAndNeitherCallbackRuns()
     {
-        using var server = new CashOutServerStub();
         using var k = new KiboHost();
+        var server = new CashOutServerStub(k);
         k.CreateSdk(server.BaseAddress);
         var app = new App();
         app.Init();
@@ -202,11 +201,11 @@ public class KiboSdkTests
     [InlineData("99999999999")]
     public void RuleNumbersThatAreNotWholeNumbersCloseTheSdkAndTheAppHearsIt(string param)
     {
-        using var server = new CashOutServerStub
-        {
-            Rule = LoopbackHttpServer.Answer.Ok(Answers.Open(popRules: Answers.Rule("event_with_interval", "flying", "ad", param, "Merge"))),
-        };
         using var k = new KiboHost();
+        var server = new CashOutServerStub(k)
+        {
+            Rule = InMemoryHttpHandler.Answer.Ok(Answers.Open(popRules: Answers.Rule("event_with_interval", "flying", "ad", param, "Merge"))),
+        };
         k.CreateSdk(server.BaseAddress);
         var app = new App();
         app.Wire();
@@ -233,14 +232,15 @@ public class KiboSdkTests
     public void RefusedSettingsKeepTheSdkClosedAndSendNothing(string address, string secret)
     {
         using var k = new KiboHost();
-        var inFlight = WebClient.InFlight;
+        var server = new CashOutServerStub(k);
         k.CreateSdk(address, secret);
         var app = new App();
         app.Wire();
         app.Init();
         Assert.Equal(KiboStatus.KIBO_CLOSE, KiboSdk.kiboStatus);
         Assert.Equal(["did not pass the rule"], app.Failed);
-        Assert.Equal(inFlight, WebClient.InFlight);
+        Assert.Equal(0, k.Host.Web.InFlight);
+        Assert.Empty(server.Server.Requests);
         Assert.Null(KiboSdk.RUlE_URL);
         Assert.Contains(k.Log.Lines, l => l.Level == LogLevel.Error && l.Message.StartsWith("kibo: settings refused, the SDK stays closed: "));
         Assert.DoesNotContain(k.Log.Lines, l => secret.Length > 8 && l.Message.Contains(secret));
@@ -264,8 +264,8 @@ public class KiboSdkTests
     [Fact]
     public void TheSecretIsNeverLoggedNorSentThroughAWholeRun()
     {
-        using var server = new CashOutServerStub();
         using var k = new KiboHost();
+        var server = new CashOutServerStub(k);
         var app = OpenSdk(k, server);
         app.Ui.Manager!.CollectCash(600);
         string? reviewId = null;
@@ -284,8 +284,8 @@ public class KiboSdkTests
     [Fact]
     public void UploadLogWritesTheEventWhenDebuggingAndForwardsIt()
     {
-        using var server = new CashOutServerStub();
         using var k = new KiboHost();
+        var server = new CashOutServerStub(k);
         k.CreateSdk(server.BaseAddress);
         var app = new App();
         app.Wire();

@@ -102,8 +102,8 @@ public class KiboStoreTests
     public void TheSdkObjectCountsTheDayFromTheServersWorldTime()
     {
         var ms = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
-        using var server = new LoopbackHttpServer(r => LoopbackHttpServer.Answer.Ok(Answers.Timestamp(ms)));
         using var k = new KiboHost();
+        var server = k.Serve(r => InMemoryHttpHandler.Answer.Ok(Answers.Timestamp(ms)));
         k.CreateSdk(server.BaseAddress);
         Assert.True(k.StepUntil(() => KiboStore.GetInt(KiboAchievementManager.ACTIVE_DAY) == 1));
         Assert.Equal("/timestamp", Assert.Single(server.Requests).Path);
@@ -117,8 +117,8 @@ public class KiboStoreTests
     [InlineData(500, "{\"timestamp\":1714608000000}")]
     public void AnUnusableWorldTimeCountsNothing(int status, string body)
     {
-        using var server = new LoopbackHttpServer(r => new LoopbackHttpServer.Answer(status, body));
         using var k = new KiboHost();
+        var server = k.Serve(r => new InMemoryHttpHandler.Answer(status, body));
         k.CreateSdk(server.BaseAddress);
         k.Settle();
         Assert.Single(server.Requests);

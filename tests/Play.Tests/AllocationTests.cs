@@ -10,6 +10,7 @@ namespace Play.Tests;
 /// Heap allocations of the real game on the headless backend, counted on the main thread (the only one the
 /// frame loop runs on) over windows of frames after a warm-up. Debug logging is off, as in a player's game.
 /// </summary>
+[Collection(nameof(AllocationCollection))]
 public class AllocationTests(ITestOutputHelper output)
 {
     private static readonly string[] Board = SavedGame.QuietBoard;

@@ -6,11 +6,12 @@ namespace Engine.Audio;
 /// <summary>Lets the asset loader load .ogg, .mp3 and .wav keys as clips on the host's sound device.</summary>
 public sealed class AudioClipDecoder : IAssetDecoder
 {
-    private readonly EngineHost? _host;
+    private readonly EngineHost _host;
 
-    /// <param name="host">The host whose device loads the clips; without one, the host running on the loading thread.</param>
-    public AudioClipDecoder(EngineHost? host = null)
+    /// <param name="host">The host whose sound device loads the clips.</param>
+    public AudioClipDecoder(EngineHost host)
     {
+        ArgumentNullException.ThrowIfNull(host);
         _host = host;
     }
 
@@ -18,8 +19,7 @@ public sealed class AudioClipDecoder : IAssetDecoder
 
     public object Decode(string key, string path)
     {
-        var device = (_host ?? EngineHost.Current)?.Audio
-            ?? throw new InvalidOperationException($"Loading \"{key}\" needs an engine host with a sound device.");
+        var device = _host.Audio;
         try
         {
             return device.LoadClip(key, path);

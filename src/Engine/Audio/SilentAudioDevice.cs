@@ -16,20 +16,21 @@ public sealed class SilentAudioDevice : IAudioDevice
         public float Volume;
     }
 
-    private readonly FrameClock? _clock;
+    private readonly FrameClock _clock;
     private readonly Dictionary<int, Voice> _voices = [];
     private readonly List<int> _ended = [];
     private int _nextVoice;
     private bool _disposed;
 
-    /// <param name="clock">The frame clock voices are timed by; without one, the clock of the host running on the calling thread.</param>
-    public SilentAudioDevice(FrameClock? clock = null)
+    /// <param name="clock">The frame clock of the host whose voices this device times.</param>
+    public SilentAudioDevice(FrameClock clock)
     {
+        ArgumentNullException.ThrowIfNull(clock);
         _clock = clock;
     }
 
     /// <summary>The silent stand-in for a missing sound device; says so once in the log.</summary>
-    public static SilentAudioDevice ForMissingDevice(FrameClock? clock, string reason, Logger? logger = null)
+    public static SilentAudioDevice ForMissingDevice(FrameClock clock, string reason, Logger? logger = null)
     {
         (logger ?? Log.Current).Write(LogLevel.Warning, $"Audio: no sound device ({reason}); the game runs silent.");
         return new SilentAudioDevice(clock);
@@ -126,7 +127,7 @@ public sealed class SilentAudioDevice : IAudioDevice
         return _nextVoice;
     }
 
-    private double Now() => (_clock ?? EngineHost.Current?.Clock)?.Time ?? 0;
+    private double Now() => _clock.Time;
 
     public void Dispose()
     {

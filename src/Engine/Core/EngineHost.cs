@@ -7,6 +7,7 @@ using Engine.Rendering;
 using Engine.SceneGraph;
 using Engine.Threading;
 using Engine.Updates;
+using Engine.Web;
 
 namespace Engine.Core;
 
@@ -25,6 +26,7 @@ public sealed class EngineHost : IDisposable
     private bool _quit;
     private bool _disposed;
     private PreferenceStore? _prefs;
+    private WebClient? _web;
 
     /// <summary>The host running on this thread, if any.</summary>
     public static EngineHost? Current => _current;
@@ -46,6 +48,12 @@ public sealed class EngineHost : IDisposable
 
     /// <summary>The key-value preference store in the persistent-data folder, opened on first use.</summary>
     public PreferenceStore Prefs => _prefs ??= new PreferenceStore(Path.Combine(App.PersistentDataPath, PreferenceStore.DefaultFileName), Logger);
+
+    /// <summary>The web client, over sockets until <see cref="UseWeb"/> installs another handler; made on first use.</summary>
+    public WebClient Web => _web ??= new WebClient(WebClient.CreateSocketHandler(), Context);
+
+    /// <summary>What libraries keep for this host alone (their static facades read it).</summary>
+    public HostLocals Locals { get; } = new();
 
     /// <summary>The application framework core of this run, set by whoever starts it.</summary>
     public Services.FrameworkCore? Framework { get; set; }
@@ -92,6 +100,18 @@ public sealed class EngineHost : IDisposable
         if (ReferenceEquals(device, Audio)) return;
         Audio.Dispose();
         Audio = device;
+    }
+
+    /// <summary>
+    /// Replaces the web client with one over handler (the host owns it from here and disposes it); time
+    /// measures its time-outs. The client it replaces is disposed.
+    /// </summary>
+    public WebClient UseWeb(HttpMessageHandler handler, TimeProvider? time = null)
+    {
+        var web = new WebClient(handler, Context, time);
+        _web?.Dispose();
+        _web = web;
+        return web;
     }
 
     /// <summary>Asks the loop to stop after the current frame.</summary>
@@ -173,6 +193,7 @@ public sealed class EngineHost : IDisposable
             // After the scenes: sources stop and the framework frees its clips while the device is still open.
             try { Audio.Dispose(); }
             catch (Exception e) { Logger.Write(LogLevel.Error, $"closing the sound device: {e}"); }
+            _web?.Dispose();
             _current = prevHost == this ? _previousHost : prevHost;
             if (SynchronizationContext.Current == Context) SynchronizationContext.SetSynchronizationContext(_previousContext);
             Backend.Dispose();

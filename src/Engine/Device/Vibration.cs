@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Engine.Core;
 
 namespace Engine.Device;
@@ -9,15 +8,13 @@ namespace Engine.Device;
 /// </summary>
 public sealed class Vibration
 {
-    private static readonly ConditionalWeakTable<EngineHost, Vibration> _byHost = new();
-
     /// <summary>The vibration of the host running on this thread; null without one.</summary>
     public static Vibration? Current => EngineHost.Current is { } host ? For(host) : null;
 
     public static Vibration For(EngineHost host)
     {
         ArgumentNullException.ThrowIfNull(host);
-        return _byHost.GetValue(host, static _ => new Vibration());
+        return host.Locals.Get<Vibration>();
     }
 
     /// <summary>Raised with the duration in milliseconds of every vibration asked for.</summary>

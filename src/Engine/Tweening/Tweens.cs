@@ -6,23 +6,22 @@ namespace Engine.Tweening;
 /// <summary>The tween runner of a host, added to its frame systems on first use.</summary>
 public static class Tweens
 {
-    [ThreadStatic] private static EngineHost? _lastHost;
-    [ThreadStatic] private static TweenRunner? _lastRunner;
-
     /// <summary>The host's runner, created and registered the first time it is asked for.</summary>
     public static TweenRunner For(EngineHost host)
     {
         ArgumentNullException.ThrowIfNull(host);
-        if (ReferenceEquals(host, _lastHost) && _lastRunner is not null) return _lastRunner;
+        return host.Locals.Find<TweenRunner>() ?? Install(host);
+    }
+
+    private static TweenRunner Install(EngineHost host)
+    {
         var runner = host.GetSystem<TweenRunner>();
         if (runner is null)
         {
             runner = new TweenRunner(host.Clock);
             host.AddSystem(runner);
         }
-        _lastHost = host;
-        _lastRunner = runner;
-        return runner;
+        return host.Locals.Get(() => runner);
     }
 
     /// <summary>The runner of the host running on this thread.</summary>

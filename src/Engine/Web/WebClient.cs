@@ -1,67 +1,107 @@
 using System.Net;
 using System.Net.Http.Headers;
 using System.Text;
-using Engine.Core;
+using Engine.Threading;
 
 namespace Engine.Web;
 
 /// <summary>
-/// GET and POST with headers and a time-out. The request runs off the main thread; its task completes
-/// on the main thread of the host that started it, inside a frame. A time-out, a refused connection or
-/// a bad address completes with an error rather than throwing or hanging.
+/// GET and POST with headers and a time-out, over one message handler (sockets in a run, an in-memory
+/// handler in tests). The request runs off the main thread; its task completes on the main thread of the
+/// host that owns the client, inside a frame. A time-out, a refused connection or a bad address completes
+/// with an error rather than throwing or hanging.
 /// </summary>
-public static class WebClient
+public sealed class WebClient : IDisposable
 {
     /// <summary>Answers larger than this are dropped with an error instead of filling memory.</summary>
     public const int MaxResponseBytes = 8 * 1024 * 1024;
 
     public const int DefaultTimeoutMs = 30_000;
 
-    private static readonly HttpClient Client = new(new SocketsHttpHandler
+    private readonly HttpClient _client;
+    private readonly MainThreadContext? _context;
+    private readonly TimeProvider _time;
+    private readonly object _gate = new();
+    private int _inFlight;
+
+    /// <param name="handler">Carries the requests; the client owns and disposes it.</param>
+    /// <param name="context">Where completions run; without one they complete on a pool thread.</param>
+    /// <param name="time">Measures the time-outs (real time unless a test replaces it).</param>
+    public WebClient(HttpMessageHandler handler, MainThreadContext? context = null, TimeProvider? time = null)
+    {
+        ArgumentNullException.ThrowIfNull(handler);
+        _client = new HttpClient(handler) { Timeout = Timeout.InfiniteTimeSpan }; // each request has its own time-out
+        _context = context;
+        _time = time ?? TimeProvider.System;
+    }
+
+    /// <summary>The socket handler a run uses.</summary>
+    public static HttpMessageHandler CreateSocketHandler() => new SocketsHttpHandler
     {
         UseCookies = false,
         AutomaticDecompression = DecompressionMethods.All,
         PooledConnectionLifetime = TimeSpan.FromMinutes(2),
-    })
-    {
-        Timeout = Timeout.InfiniteTimeSpan, // each request has its own time-out
     };
 
-    private static int _inFlight;
+    /// <summary>Requests started whose completion has not yet been handed to the main thread.</summary>
+    public int InFlight { get { lock (_gate) return _inFlight; } }
 
-    /// <summary>Requests started and not yet answered (tests use it to let sockets work between frames).</summary>
-    public static int InFlight => Volatile.Read(ref _inFlight);
-
-    public static Task<WebResult> Get(string url, IEnumerable<KeyValuePair<string, string>>? headers = null, int timeoutMs = DefaultTimeoutMs) =>
+    public Task<WebResult> Get(string url, IEnumerable<KeyValuePair<string, string>>? headers = null, int timeoutMs = DefaultTimeoutMs) =>
         Send(HttpMethod.Get, url, null, headers, timeoutMs);
 
     /// <summary>POSTs body as the raw upload; a "Content-Type" header, if given, describes it.</summary>
-    public static Task<WebResult> Post(string url, byte[] body, IEnumerable<KeyValuePair<string, string>>? headers = null, int timeoutMs = DefaultTimeoutMs) =>
+    public Task<WebResult> Post(string url, byte[] body, IEnumerable<KeyValuePair<string, string>>? headers = null, int timeoutMs = DefaultTimeoutMs) =>
         Send(HttpMethod.Post, url, body ?? [], headers, timeoutMs);
 
-    private static Task<WebResult> Send(HttpMethod method, string url, byte[]? body, IEnumerable<KeyValuePair<string, string>>? headers, int timeoutMs)
+    /// <summary>
+    /// Blocks until every request started has handed its completion to the main thread (the next frame
+    /// then completes it), or until timeout passes; false on the time-out. Tests wait here instead of polling.
+    /// </summary>
+    public bool WaitForAnswers(TimeSpan timeout)
     {
-        var context = EngineHost.Current?.Context;
+        var deadline = Environment.TickCount64 + (long)timeout.TotalMilliseconds;
+        lock (_gate)
+        {
+            while (_inFlight > 0)
+            {
+                var left = deadline - Environment.TickCount64;
+                if (left <= 0) return false;
+                Monitor.Wait(_gate, TimeSpan.FromMilliseconds(left));
+            }
+            return true;
+        }
+    }
+
+    public void Dispose() => _client.Dispose();
+
+    private Task<WebResult> Send(HttpMethod method, string url, byte[]? body, IEnumerable<KeyValuePair<string, string>>? headers, int timeoutMs)
+    {
+        var context = _context;
         var headerCopy = headers?.ToArray(); // the caller may reuse its collection
         var tcs = new TaskCompletionSource<WebResult>(context is null ? TaskCreationOptions.RunContinuationsAsynchronously : TaskCreationOptions.None);
-        Interlocked.Increment(ref _inFlight);
+        lock (_gate) _inFlight++;
         _ = Task.Run(async () =>
         {
             WebResult result;
             try { result = await SendCore(method, url, body, headerCopy, timeoutMs).ConfigureAwait(false); }
             catch (Exception e) { result = new WebResult(0, null, e.Message); }
-            Interlocked.Decrement(ref _inFlight);
             if (context is null) tcs.TrySetResult(result);
             else context.Post(static s => { var (t, r) = ((TaskCompletionSource<WebResult>, WebResult))s!; t.TrySetResult(r); }, (tcs, result));
+            // Counted down only once the completion is posted, so that a waiter's next frame finds it.
+            lock (_gate)
+            {
+                _inFlight--;
+                if (_inFlight == 0) Monitor.PulseAll(_gate);
+            }
         });
         return tcs.Task;
     }
 
-    private static async Task<WebResult> SendCore(HttpMethod method, string url, byte[]? body, KeyValuePair<string, string>[]? headers, int timeoutMs)
+    private async Task<WebResult> SendCore(HttpMethod method, string url, byte[]? body, KeyValuePair<string, string>[]? headers, int timeoutMs)
     {
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
             return new WebResult(0, null, $"Invalid URL: {url}");
-        using var cts = new CancellationTokenSource(Math.Max(1, timeoutMs));
+        using var cts = new CancellationTokenSource(TimeSpan.FromMilliseconds(Math.Max(1, timeoutMs)), _time);
         using var request = new HttpRequestMessage(method, uri);
         if (body is not null) request.Content = new ByteArrayContent(body);
         if (headers is not null)
@@ -77,7 +117,7 @@ public static class WebClient
         long status = 0;
         try
         {
-            using var response = await Client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
+            using var response = await _client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
             status = (long)response.StatusCode;
             var text = await ReadText(response.Content, cts.Token).ConfigureAwait(false);
             if (text is null) return new WebResult(status, null, "Response too large");

@@ -4,23 +4,27 @@ using Engine.Mathematics;
 namespace Game.App;
 
 /// <summary>
-/// The board's row count, the top-area offset and the screen type, worked out once from the window's
-/// pixel size.
+/// The board's row count, the top-area offset and the screen type, worked out once per host from its
+/// window's pixel size. The static members read the values of the host running on this thread.
 /// </summary>
 public static class AdapScreenHelper
 {
-    private static bool _computed;
-    private static Vec2 _topMove;
-    private static int _row = ConstGame.Row;
-    private static ScreenType _screenType;
+    /// <summary>One host's values, measured on its first read or fixed by <see cref="Init(EngineHost)"/>.</summary>
+    private sealed class Values
+    {
+        public bool Computed;
+        public Vec2 TopMove;
+        public int Row = ConstGame.Row;
+        public ScreenType ScreenType;
+    }
 
     /// <summary>Offset of the game screen's top area: (0, −70) on screens taller than 2:1.</summary>
-    public static Vec2 TopMove { get { EnsureComputed(); return _topMove; } }
+    public static Vec2 TopMove => Current().TopMove;
 
     /// <summary>Number of board rows, 5 to 8.</summary>
-    public static int Row { get { EnsureComputed(); return _row; } }
+    public static int Row => Current().Row;
 
-    public static ScreenType ScreenType { get { EnsureComputed(); return _screenType; } }
+    public static ScreenType ScreenType => Current().ScreenType;
 
     /// <summary>The three values for a screen of the given pixel size; touches no state.</summary>
     public static (Vec2 TopMove, int Row, ScreenType ScreenType) Compute(int height, int width)
@@ -42,32 +46,29 @@ public static class AdapScreenHelper
         return (topMove, row, type);
     }
 
-    /// <summary>Fixes the values from a known size; start-up calls this once the window is open.</summary>
-    internal static void Init(int height, int width)
+    /// <summary>Fixes host's values from its window; start-up calls this once the window is open.</summary>
+    internal static void Init(EngineHost host) => Init(host, host.Backend.ScreenHeight, host.Backend.ScreenWidth);
+
+    /// <summary>Fixes host's values from a known size.</summary>
+    internal static void Init(EngineHost host, int height, int width)
     {
-        (_topMove, _row, _screenType) = Compute(height, width);
-        _computed = true;
+        ArgumentNullException.ThrowIfNull(host);
+        var v = host.Locals.Get<Values>();
+        (v.TopMove, v.Row, v.ScreenType) = Compute(height, width);
+        v.Computed = true;
     }
 
-    /// <summary>Forgets the values so that the next read works them out again.</summary>
-    internal static void Reset()
+    private static Values Current()
     {
-        _computed = false;
-        _topMove = Vec2.Zero;
-        _row = ConstGame.Row;
-        _screenType = ScreenType.ERefrence;
-    }
-
-    private static void EnsureComputed()
-    {
-        if (_computed) return;
-        var backend = EngineHost.Current?.Backend;
-        if (backend is null)
+        if (EngineHost.Current is not { } host)
         {
-            // No window to measure yet: answer for the reference screen, but measure on a later read.
-            (_topMove, _row, _screenType) = Compute(0, 0);
-            return;
+            // No window to measure: answer for the reference screen.
+            var reference = new Values();
+            (reference.TopMove, reference.Row, reference.ScreenType) = Compute(0, 0);
+            return reference;
         }
-        Init(backend.ScreenHeight, backend.ScreenWidth);
+        var v = host.Locals.Get<Values>();
+        if (!v.Computed) Init(host);
+        return v;
     }
 }

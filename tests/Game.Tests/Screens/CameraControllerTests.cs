@@ -1,9 +1,7 @@
 using Game.App;
-using Game.Tests.App;
 
 namespace Game.Tests.Screens;
 
-[Collection(nameof(ScreenStateCollection))]
 public class CameraControllerTests
 {
     [Theory]

@@ -2,11 +2,9 @@ using Engine.Mathematics;
 using Engine.Rendering;
 using Game.App;
 using Game.Screens;
-using Game.Tests.App;
 
 namespace Game.Tests.Screens;
 
-[Collection(nameof(ScreenStateCollection))]
 public class ResolutionControllerTests
 {
     private const float Tolerance = 0.02f;

@@ -43,7 +43,6 @@ internal sealed class ScreenRig : IDisposable
         WritePng(Path.Combine(assets, "Texture", "Bg", "bg1.png"), pictureWidth, pictureHeight);
         WritePng(Path.Combine(assets, "Texture", "Bg", "bg2.png"), pictureWidth, pictureHeight);
 
-        AdapScreenHelper.Init(height, width);
 
         Loader = new AssetLoader(Backend, assets);
         ScreenTemplates.Register(Loader);
@@ -95,7 +94,6 @@ internal sealed class ScreenRig : IDisposable
     {
         Core.Close();
         _fixture.Dispose();
-        AdapScreenHelper.Reset();
     }
 
     /// <summary>A PNG with a valid header of the given size; the headless backend reads no further.</summary>

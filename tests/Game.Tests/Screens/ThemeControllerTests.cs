@@ -1,11 +1,9 @@
 using Engine.Mathematics;
 using Game.App.Events;
 using Game.Progress;
-using Game.Tests.App;
 
 namespace Game.Tests.Screens;
 
-[Collection(nameof(ScreenStateCollection))]
 public class ThemeControllerTests
 {
     [Fact]

@@ -2,28 +2,26 @@ using TestSupport;
 
 namespace Kibo.Tests.Support;
 
-/// <summary>A loopback stand-in for the cash-out server whose answers each test sets.</summary>
-public sealed class CashOutServerStub : IDisposable
+/// <summary>An in-memory stand-in for the cash-out server, installed on a test host, whose answers each test sets.</summary>
+public sealed class CashOutServerStub
 {
-    public LoopbackHttpServer Server { get; }
-    public LoopbackHttpServer.Answer Rule { get; set; } = LoopbackHttpServer.Answer.Ok(Answers.Open());
-    public LoopbackHttpServer.Answer Review { get; set; } = LoopbackHttpServer.Answer.Ok("{\"state\":{\"code\":0,\"msg\":\"ok\"},\"data\":{\"review_id\":\"r-1\"}}");
-    public LoopbackHttpServer.Answer Time { get; set; } = LoopbackHttpServer.Answer.Ok(Answers.Timestamp(1714608000000));
+    public InMemoryHttpHandler Server { get; }
+    public InMemoryHttpHandler.Answer Rule { get; set; } = InMemoryHttpHandler.Answer.Ok(Answers.Open());
+    public InMemoryHttpHandler.Answer Review { get; set; } = InMemoryHttpHandler.Answer.Ok("{\"state\":{\"code\":0,\"msg\":\"ok\"},\"data\":{\"review_id\":\"r-1\"}}");
+    public InMemoryHttpHandler.Answer Time { get; set; } = InMemoryHttpHandler.Answer.Ok(Answers.Timestamp(1714608000000));
 
-    public CashOutServerStub() =>
-        Server = new LoopbackHttpServer(r => r.Path switch
+    public CashOutServerStub(KiboHost k) =>
+        Server = k.Serve(r => r.Path switch
         {
             "/v1/rule/get" => Rule,
             "/v1/cash/review" => Review,
             "/timestamp" => Time,
-            _ => new LoopbackHttpServer.Answer(404, "{}"),
+            _ => new InMemoryHttpHandler.Answer(404, "{}"),
         });
 
     public string BaseAddress => Server.BaseAddress;
 
     public int Count(string path) => Server.Requests.Count(r => r.Path == path);
 
-    public LoopbackHttpServer.Request Last(string path) => Server.Requests.Last(r => r.Path == path);
-
-    public void Dispose() => Server.Dispose();
+    public InMemoryHttpHandler.Request Last(string path) => Server.Requests.Last(r => r.Path == path);
 }

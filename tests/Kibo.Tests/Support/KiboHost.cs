@@ -1,15 +1,14 @@
 using Engine.Core;
 using Engine.Device;
 using Engine.SceneGraph;
-using Engine.Web;
 using KiboNS;
 using TestSupport;
 
 namespace Kibo.Tests.Support;
 
 /// <summary>
-/// A headless host on a temporary data folder with its log in memory, and the SDK's statics reset, so
-/// that no test sees another's state.
+/// A headless host on a temporary data folder with its log in memory. The SDK's statics belong to the
+/// host, so every test starts from a fresh SDK and none sees another's state.
 /// </summary>
 public sealed class KiboHost : IDisposable
 {
@@ -33,14 +32,22 @@ public sealed class KiboHost : IDisposable
             Region = "US",
         });
         KiboBase.SetDebug(true);
-        KiboLanguage.lang = KIBO_LANGUAGE.en;
-        KiboLanguage.languageText.Clear();
-        KiboSdk.ApplySettings(null, quiet: true);
     }
 
     /// <summary>Points the SDK's endpoints at baseAddress without an SDK object (loader and submission tests).</summary>
     public static void UseServer(string baseAddress) =>
         Assert.True(KiboSdk.ApplySettings(new KiboSettings { BaseAddress = baseAddress, Secret = Secret }));
+
+    /// <summary>Answers the host's web requests in memory from now on (replacing any earlier stand-in).</summary>
+    public InMemoryHttpHandler Serve(Func<InMemoryHttpHandler.Request, InMemoryHttpHandler.Answer> answer)
+    {
+        var handler = new InMemoryHttpHandler(answer);
+        Host.UseWeb(handler);
+        return handler;
+    }
+
+    /// <summary>An address where every connection is refused, as at a port where nothing listens.</summary>
+    public string Unreachable() => Serve(_ => InMemoryHttpHandler.Answer.Refused).BaseAddress;
 
     /// <summary>A component to run routines on, like the SDK object or a screen.</summary>
     public Component Mono() => new GameObject("mono").AddComponent<Probe>();
@@ -56,21 +63,21 @@ public sealed class KiboHost : IDisposable
         });
 
     /// <summary>
-    /// Steps frames until condition holds. While a request is in flight each frame also lets a
-    /// millisecond of real time pass, so the socket can work; nothing here measures real time.
+    /// Steps frames until condition holds. Before a frame, any request in flight is given the time to
+    /// hand its answer to the main thread, so that the frame completes it; nothing here measures time.
     /// </summary>
     public bool StepUntil(Func<bool> condition, int maxFrames = 5000) =>
         Host.StepUntil(() =>
         {
             if (condition()) return true;
-            if (WebClient.InFlight > 0) Thread.Sleep(1);
+            if (Host.Web.InFlight > 0) Assert.True(Host.Web.WaitForAnswers(TimeSpan.FromSeconds(60)), "a request got no answer within 60 s");
             return false;
         }, maxFrames);
 
     /// <summary>Steps until no request is in flight and the completions have run.</summary>
     public bool Settle(int maxFrames = 5000)
     {
-        var ok = StepUntil(() => WebClient.InFlight == 0, maxFrames);
+        var ok = StepUntil(() => Host.Web.InFlight == 0, maxFrames);
         Host.Step(2);
         return ok;
     }
@@ -80,7 +87,5 @@ public sealed class KiboHost : IDisposable
     public void Dispose()
     {
         _fixture.Dispose();
-        KiboBase.SetDebug(false);
-        KiboSdk.ApplySettings(null, quiet: true);
     }
 }
