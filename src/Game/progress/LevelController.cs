@@ -13,7 +13,7 @@ public sealed class LevelController : ILevel, IDisposable
     public const string CollectionName = "LevelData";
 
     // Used only when no host runs on this thread (tools); a game run draws from the host's seeded source.
-    private static readonly EngineRandom _fallbackRandom = new();
+    private readonly EngineRandom _fallbackRandom = new();
 
     private readonly LinkedList<NodeRanInfo> _ranInfos = new();
     private readonly Func<int> _rows;
