@@ -73,7 +73,13 @@ public sealed class DataFolderLock : IDisposable
             unusable = Refusal(full, $"its lock file {FileName} cannot be opened (permission denied)");
             return null;
         }
-        catch (IOException e) when (e is not FileNotFoundException and not DirectoryNotFoundException)
+        catch (IOException e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            // The folder went away after the write check.
+            unusable = Refusal(full, "it cannot be written");
+            return null;
+        }
+        catch (IOException)
         {
             return null;
         }
@@ -81,7 +87,7 @@ public sealed class DataFolderLock : IDisposable
 
     private static string Refusal(string folder, string reason) => $"cannot use {folder} as the data folder: {reason}.";
 
-    /// <summary>The part of a failure worth a player's reading, after the sentence's main clause.</summary>
+    /// <summary>A short reason in brackets for a folder that could not be made or written, when one is known.</summary>
     private static string Why(string full, Exception e)
     {
         for (var up = Path.GetDirectoryName(full); up is not null; up = Path.GetDirectoryName(up))
