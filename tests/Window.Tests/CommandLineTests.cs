@@ -1,6 +1,5 @@
 using System.Net;
 using System.Net.Sockets;
-using System.Reflection;
 using System.Text;
 using Window.Tests.Support;
 
@@ -77,12 +76,11 @@ public sealed class CommandLineTests : IDisposable
 
     private FinishedProcess Play(int cashOutPort, params string[] args)
     {
-        var configuration = typeof(CommandLineTests).Assembly.GetCustomAttribute<AssemblyConfigurationAttribute>()?.Configuration ?? "Debug";
         var root = FinishedProcess.RepositoryRoot();
         return FinishedProcess.Run(Path.Combine(root, "play.sh"), args, new Dictionary<string, string>
         {
-            // The build the tests belong to: play.sh's own build of it then has nothing to do.
-            ["PLAY_CONFIGURATION"] = configuration,
+            // The build the tests belong to, in place of play.sh's own Release build.
+            ["GAME_DLL"] = FinishedProcess.GameDll(),
             ["CASHOUT_PORT"] = cashOutPort.ToString(System.Globalization.CultureInfo.InvariantCulture),
         }, workingDirectory: _dir);
     }
