@@ -5,5 +5,4 @@ if (OperatorCommands.Handles(args))
     return await OperatorCommands.RunAsync(args, Console.Out, Console.Error);
 
 var app = ServerHost.Build(args);
-await app.RunAsync();
-return 0;
+return await ServerHost.RunAsync(app, Console.Error);

@@ -3,12 +3,16 @@ using Engine.Backends;
 using Engine.Core;
 using Engine.Device;
 using Game.App;
+using Game.Plugins.Persist;
 
 namespace Game;
 
 /// <summary>The executable: parses the command line, picks the backend and runs the game.</summary>
 public static class Program
 {
+    /// <summary>The exit status of --check-options when it only answered --help: there is nothing to run.</summary>
+    public const int NothingToRun = 3;
+
     public static int Main(string[] args)
     {
         var (options, error) = GameOptions.Parse(args);
@@ -21,7 +25,7 @@ public static class Program
         if (options.Help)
         {
             Console.WriteLine(GameOptions.Usage);
-            return 0;
+            return options.CheckOnly ? NothingToRun : 0;
         }
         GameSettings settings;
         try
@@ -33,6 +37,19 @@ public static class Program
             Console.Error.WriteLine($"Game: cannot read settings: {e.Message}");
             return 2;
         }
+        // Taken before anything opens the log or the window: a second copy must leave the folder's files alone.
+        var dataDir = options.DataDir ?? AppInfo.DefaultDataPath(GameInfo.DataFolderName);
+        using var folder = DataFolderLock.TryTake(dataDir, out var unusable);
+        if (unusable is not null)
+        {
+            Console.Error.WriteLine($"Game: {unusable}");
+            return 2;
+        }
+        if (folder is null)
+        {
+            Console.Error.WriteLine($"another copy of the game is using {Path.GetFullPath(dataDir)}");
+            return 1;
+        }
         string? missing = null;
         var platform = options.Headless ? Platforms.Headless : Platforms.Window(out missing);
         if (platform is null || !platform.IsAvailable(out missing))
@@ -40,17 +57,18 @@ public static class Program
             Console.Error.WriteLine($"Game: {missing}");
             return 1;
         }
-        return Run(options, settings, platform);
+        if (options.CheckOnly) return 0;
+        return Run(options, folder.Folder, settings, platform);
     }
 
-    private static int Run(GameOptions options, GameSettings settings, IPlatform platform)
+    private static int Run(GameOptions options, string dataDir, GameSettings settings, IPlatform platform)
     {
         var app = new AppInfo
         {
             ProductName = GameInfo.Title,
             PackageId = GameInfo.PackageId,
             Version = typeof(Program).Assembly.GetName().Version?.ToString(3) ?? "1.0.0",
-            PersistentDataPath = options.DataDir is { } d ? Path.GetFullPath(d) : AppInfo.DefaultDataPath(GameInfo.DataFolderName),
+            PersistentDataPath = dataDir,
         };
         app.EnsureDataPath();
         var logger = new Logger();

@@ -27,6 +27,41 @@ public static class ServerHost
         return app;
     }
 
+    /// <summary>
+    /// Runs the server while it holds its database; returns 1 with one line on <paramref name="error"/> when
+    /// another server holds it or its folder cannot be used.
+    /// </summary>
+    public static async Task<int> RunAsync(WebApplication app, TextWriter error)
+    {
+        var database = DatabasePath(app.Configuration);
+        DatabaseLock? held;
+        try
+        {
+            held = DatabaseLock.TryTake(database);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            await error.WriteLineAsync($"the cash-out server cannot use {database}: {e.Message}");
+            return 1;
+        }
+        if (held is null)
+        {
+            // Two servers on one database would each batch their own writes into it: the second one stops here.
+            await error.WriteLineAsync($"another copy of the cash-out server is using {database}");
+            return 1;
+        }
+        using (held)
+            await app.RunAsync();
+        return 0;
+    }
+
+    /// <summary>
+    /// The review database the configuration names, read without validating the other settings: those are
+    /// checked when the server starts, and reported there.
+    /// </summary>
+    public static string DatabasePath(IConfiguration configuration) =>
+        new CashOutOptions { DataDir = configuration[$"{CashOutOptions.Section}:{nameof(CashOutOptions.DataDir)}"] }.DatabasePath();
+
     private static void AddServices(IServiceCollection services, IConfiguration configuration)
     {
         services.AddOptions<CashOutOptions>()

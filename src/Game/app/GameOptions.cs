@@ -15,6 +15,8 @@ public sealed record GameOptions
     public bool Headless { get; init; }
     public bool FrameStats { get; init; }
     public bool Help { get; init; }
+    /// <summary>Check the command line, settings, data folder and platform, then exit without running.</summary>
+    public bool CheckOnly { get; init; }
 
     public const string Usage = """
         Usage: Game [options]
@@ -27,9 +29,15 @@ public sealed record GameOptions
           --screenshot FILE  save the last frame as PNG
           --headless         run without a window
           --frame-stats      log the median and 99th-percentile frame time when the game ends
+          --check-options    check the options, the settings and the data folder, then exit without
+                             running: 0 when the game would start, 3 after --help, otherwise as a run would
           --help             show this text
 
         Keys: F12 saves a screenshot as DIR/screenshots/shot-N.png (DIR is the data folder).
+
+        Exit status: 0 when the run ended normally; 1 when it could not run (no display, another copy of
+        the game on the same data folder, a failed start or screenshot); 2 for a refused option, settings
+        file or data folder.
         """;
 
     /// <summary>Parses the arguments; on a bad one returns null and an error text.</summary>
@@ -60,6 +68,7 @@ public sealed record GameOptions
                     case "--headless": o = o with { Headless = true }; break;
                     case "--frame-stats": o = o with { FrameStats = true }; break;
                     case "--help" or "-h": o = o with { Help = true }; break;
+                    case "--check-options": o = o with { CheckOnly = true }; break;
                     default: return (null, $"unknown option {a}");
                 }
             }
