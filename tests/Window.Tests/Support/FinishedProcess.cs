@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Reflection;
+using TestSupport;
 
 namespace Window.Tests.Support;
 
@@ -21,17 +22,9 @@ public sealed record FinishedProcess(int ExitCode, string Stdout, string Stderr)
         foreach (var a in args) start.ArgumentList.Add(a);
         start.Environment["DOTNET_NOLOGO"] = "1";
         foreach (var (k, v) in env ?? new Dictionary<string, string>()) start.Environment[k] = v;
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(ExitTimeoutMs))
-        {
-            process.Kill(entireProcessTree: true);
-            process.WaitForExit();
-            Assert.Fail($"\"{file} {string.Join(' ', args)}\" had not ended after {ExitTimeoutMs} ms:\n{stdout.Result}{stderr.Result}");
-        }
-        process.WaitForExit();
-        return new FinishedProcess(process.ExitCode, stdout.Result, stderr.Result);
+        var run = ChildProcess.Run(start, ExitTimeoutMs);
+        Assert.True(run is not null, $"\"{file} {string.Join(' ', args)}\" had not ended after {ExitTimeoutMs} ms");
+        return new FinishedProcess(run.ExitCode, run.StandardOutput, run.StandardError);
     }
 
     /// <summary>The built game's dll, the one this test assembly was built with.</summary>

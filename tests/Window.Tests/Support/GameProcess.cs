@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Reflection;
 using System.Runtime.InteropServices;
 using Engine.Mathematics;
 using TestSupport;
@@ -29,7 +28,7 @@ public sealed class GameProcess : IDisposable
     public GameProcess(string dataDir, int width, int height)
     {
         DataDir = dataDir;
-        var dll = BuiltGameDll();
+        var dll = FinishedProcess.GameDll();
         // A working directory of its own, to see that the game writes nothing there.
         WorkingDirectory = Directory.CreateTempSubdirectory("window-tests-cwd-").FullName;
         var start = new ProcessStartInfo("dotnet") { WorkingDirectory = WorkingDirectory };
@@ -134,15 +133,6 @@ public sealed class GameProcess : IDisposable
 
     [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
     private static extern int Kill(int pid, int signal);
-
-    private static string BuiltGameDll()
-    {
-        var dll = typeof(GameProcess).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
-            .FirstOrDefault(a => a.Key == "GameDll")?.Value;
-        Assert.False(string.IsNullOrEmpty(dll), "the test assembly does not record where the game was built");
-        Assert.True(File.Exists(dll), $"the game is not built at {dll}");
-        return dll!;
-    }
 
     public void Dispose()
     {
