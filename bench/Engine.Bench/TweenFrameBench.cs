@@ -1,3 +1,4 @@
+using System.Globalization;
 using BenchmarkDotNet.Attributes;
 using Engine.Core;
 using Engine.Device;
@@ -40,7 +41,7 @@ public class TweenFrameBench
             bkg.Size = new Vec2(1.7f, 1.7f);
             bkg.Color = Rgba.FromHex("#5a8fcf");
             var text = tile.AddComponent<TextLabel>();
-            text.Text = (2 << (i % 10)).ToString();
+            text.Text = (2 << (i % 10)).ToString(CultureInfo.InvariantCulture);
             tile.Transform.DoPunchScale(new Vec3(0.1f, 0.1f, 0.1f), 0.5f, 1, 0).SetLoops(-1);
         }
         _punches.Step(120);

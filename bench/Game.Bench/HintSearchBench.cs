@@ -1,4 +1,3 @@
-using TestSupport.Fakes;
 using BenchmarkDotNet.Attributes;
 using Engine.Mathematics;
 using Engine.SceneGraph;
@@ -6,6 +5,7 @@ using Game.App;
 using Game.Board;
 using Game.Progress;
 using Game.View;
+using TestSupport.Fakes;
 
 namespace Game.Bench;
 
@@ -35,8 +35,11 @@ public class HintSearchBench
     {
         var nodes = new ArrayNodes(ConstGame.Column, 8);
         for (int y = 0; y < 8; y++)
+        {
             for (int x = 0; x < ConstGame.Column; x++)
                 nodes.Place(x, y, grade(x, y));
+        }
+
         var grid = new StageController();
         grid.SetUp(nodes, new FakeLevel(), 8, ConstGame.Column);
         return grid;

@@ -1,4 +1,3 @@
-using TestSupport.Fakes;
 using BenchmarkDotNet.Attributes;
 using Engine.Assets;
 using Engine.Core;
@@ -13,6 +12,7 @@ using Game.Board;
 using Game.Progress;
 using Game.Screens;
 using Game.View;
+using TestSupport.Fakes;
 
 namespace Game.Bench;
 
@@ -54,8 +54,11 @@ public class TileFrameBench
         var stage = new StageController();
         stage.Init();
         for (int y = 0; y < rows; y++)
+        {
             for (int x = 0; x < ConstGame.Column; x++)
                 stage.HitNode(new CellCoord(x, y), new Vec3(0.1f, 0.1f, 0.1f), 500);
+        }
+
         _host.Step(120);
         if (_host.Render.LastDrawCount < rows * 5 * 4) throw new InvalidOperationException("the board is not drawn");
     }

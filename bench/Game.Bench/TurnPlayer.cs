@@ -147,7 +147,7 @@ public sealed class TurnPlayer : IDisposable
                 if (!node.GameObject.ActiveSelf) return Fail($"the view on {x},{y} is inactive");
                 if ((node.State & ~NState.Hit) != 0) return Fail($"the view on {x},{y} is still animating ({node.State})");
                 var at = node.Transform.Position;
-                var cell = _stage.GetPosition(x, y);
+                var cell = StageController.GetPosition(x, y);
                 if (MathF.Abs(at.X - cell.X) > 1e-3f || MathF.Abs(at.Y - cell.Y) > 1e-3f)
                     return Fail($"the view of {x},{y} rests at {at.X:F3},{at.Y:F3}");
                 if (!_seen.Add(node)) return Fail($"one view stands on two cells, one of them {x},{y}");
@@ -221,8 +221,11 @@ public sealed class TurnPlayer : IDisposable
         if (!_touch.IsRunning || _commands.Count > 0 || _lines.RentedCount > 0) return false;
         int rows = ((IStage)_stage).Row, columns = ((IStage)_stage).Column;
         for (var y = 0; y < rows; y++)
+        {
             for (var x = 0; x < columns; x++)
                 if (_stage.GetNode(x, y) is not { } node || (node.State & ~NState.Hit) != 0) return false;
+        }
+
         return true;
     }
 

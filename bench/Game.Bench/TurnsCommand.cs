@@ -41,8 +41,11 @@ public static class TurnsCommand
         Console.WriteLine(string.Format(c, "start-up {0:F2} s wall; turns {1:F2} s wall, {2:F2} s CPU; whole process {3:F2} s CPU",
             startUp.TotalSeconds, wall.Elapsed.TotalSeconds, (cpuEnd - playCpuStart).TotalSeconds, (cpuEnd - cpuStart).TotalSeconds));
         if (player.Turns > 0)
+        {
             Console.WriteLine(string.Format(c, "per turn {0:F2} ms wall, {1:F1} frames", wall.Elapsed.TotalMilliseconds / player.Turns,
                 (double)frames / player.Turns));
+        }
+
         if (ok) return 0;
         Console.Error.WriteLine("invalid board: " + player.Error);
         return 1;

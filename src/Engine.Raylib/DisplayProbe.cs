@@ -21,7 +21,7 @@ internal static partial class DisplayProbe
         {
             var display = XOpenDisplay(name);
             if (display == 0) return false;
-            XCloseDisplay(display);
+            _ = XCloseDisplay(display);
             return true;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)

@@ -120,11 +120,17 @@ internal sealed class FontFace : IDisposable
         for (var i = 0; i < cps.Length; i++)
         {
             Glyph g;
-            if (!main.IsMissing(i)) g = new Glyph(FromMain, i);
+            if (!main.IsMissing(i))
+            {
+                g = new Glyph(FromMain, i);
+            }
             else
             {
                 var j = fallbackCps is null ? -1 : Array.IndexOf(fallbackCps, cps[i]);
-                if (fallback is not null && j > 0 && !fallback.IsMissing(j)) g = new Glyph(FromFallback, j);
+                if (fallback is not null && j > 0 && !fallback.IsMissing(j))
+                {
+                    g = new Glyph(FromFallback, j);
+                }
                 else
                 {
                     unavailable.Add(cps[i]);

@@ -16,7 +16,10 @@ internal static class KeyMap
         }
         if (name.Length is 2 or 3 && (name[0] == 'F' || name[0] == 'f')
             && int.TryParse(name.AsSpan(1), out var f) && f is >= 1 and <= 12)
+        {
             return KeyboardKey.F1 + (f - 1);
+        }
+
         return name switch
         {
             "Escape" => KeyboardKey.Escape,

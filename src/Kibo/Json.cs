@@ -167,7 +167,10 @@ public static class Json
                     case 'u':
                         if (_i + 4 > _s.Length
                             || !int.TryParse(_s.AsSpan(_i, 4), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var code))
+                        {
                             return Fail();
+                        }
+
                         sb.Append((char)code);
                         _i += 4;
                         break;

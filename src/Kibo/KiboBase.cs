@@ -63,7 +63,10 @@ public static class KiboBase
             EngineLog.Info("kibo:" + r.Error);
             fail?.Invoke(r.StatusCode, r.Error);
         }
-        else success?.Invoke(r.Text ?? "");
+        else
+        {
+            success?.Invoke(r.Text ?? "");
+        }
     }
 
     private static IEnumerator PostRoutine(string url, byte[] body, List<KeyValuePair<string, string>> headers, SuccessDelegate success, FailDelegate fail)
@@ -77,7 +80,10 @@ public static class KiboBase
             Log("kibo:" + r.Error);
             fail?.Invoke(r.StatusCode, r.Error);
         }
-        else success?.Invoke(r.Text ?? "");
+        else
+        {
+            success?.Invoke(r.Text ?? "");
+        }
     }
 
     private static WebClient Web() =>

@@ -55,7 +55,7 @@ public sealed class KiboConfig
                 items = List(data, "items", Item),
                 popRules = List(data, "pop_rules", Rule),
                 cashRule = Cash(Object(data, "cash_rule")),
-                textMap = data.ContainsKey("text_map") ? Texts(data["text_map"]) : new TextMap(),
+                textMap = data.TryGetValue("text_map", out var texts) ? Texts(texts) : new TextMap(),
                 configVersion = StringOrNull(Object(data, "global_config"), "config_version"),
             };
             if (KiboBase.debug) KiboBase.Log("kibo:get api correct and parse finish " + config);

@@ -8,6 +8,9 @@ namespace CashOutServer.Tests;
 public class RuleApiTests(CashOutFactory factory) : IClassFixture<CashOutFactory>
 {
     private static readonly string[] GameEvents = ["PassLevel", "Merge5", "BigNumber", "LevelPP", "Login"];
+    private static readonly string[] ConditionOps = ["lessThan", "moreThan", "less", "more", "equal"];
+    private static readonly string[] PopStyles = ["levitate", "flying", "direct"];
+    private static readonly string[] PickConditions = ["ad", "direct"];
 
     [Fact]
     public async Task TheShippedConfigurationParsesMemberByMemberAsTheSdkReadsIt()
@@ -33,7 +36,7 @@ public class RuleApiTests(CashOutFactory factory) : IClassFixture<CashOutFactory
                 Assert.Equal(JsonValueKind.String, condition.GetProperty("name").ValueKind);
                 Assert.True(condition.GetProperty("param").TryGetInt32(out _));
                 var textId = condition.GetProperty("text_id").GetString()!;
-                Assert.Contains(condition.GetProperty("op").GetString(), new[] { "lessThan", "moreThan", "less", "more", "equal" });
+                Assert.Contains(condition.GetProperty("op").GetString(), ConditionOps);
                 var texts = data.GetProperty("text_map").GetProperty(textId);
                 Assert.Equal(JsonValueKind.String, texts.GetProperty("en").ValueKind);
                 Assert.Equal(JsonValueKind.String, texts.GetProperty("zh").ValueKind);
@@ -45,8 +48,8 @@ public class RuleApiTests(CashOutFactory factory) : IClassFixture<CashOutFactory
         foreach (var rule in rules)
         {
             Assert.Equal(JsonValueKind.String, rule.GetProperty("name").ValueKind);
-            Assert.Contains(rule.GetProperty("style").GetString(), new[] { "levitate", "flying", "direct" });
-            Assert.Contains(rule.GetProperty("pick_condition").GetString(), new[] { "ad", "direct" });
+            Assert.Contains(rule.GetProperty("style").GetString(), PopStyles);
+            Assert.Contains(rule.GetProperty("pick_condition").GetString(), PickConditions);
             Assert.True(int.TryParse(rule.GetProperty("param").GetString(), CultureInfo.InvariantCulture, out _));
             Assert.Equal(JsonValueKind.String, rule.GetProperty("event").ValueKind);
         }

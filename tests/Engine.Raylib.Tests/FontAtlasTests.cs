@@ -16,8 +16,11 @@ public sealed class FontAtlasTests(WindowFixture window)
         Assert.Empty(face.Unavailable);
         var unpacked = new List<string>();
         foreach (var size in face.Sizes)
+        {
             foreach (var cp in Codepoints.Requested)
                 if (!face.IsPacked(size, cp)) unpacked.Add($"U+{cp:X4} at {size} px");
+        }
+
         Assert.Empty(unpacked);
     }
 

@@ -40,11 +40,14 @@ public sealed class ScreenPicture : IDisposable
     {
         int l = int.MaxValue, t = int.MaxValue, r = -1, b = -1;
         for (var y = Math.Max(0, y0); y < Math.Min(Height, y1); y++)
+        {
             for (var x = Math.Max(0, x0); x < Math.Min(Width, x1); x++)
             {
                 if (!IsNear(x, y, colour, tolerance)) continue;
                 l = Math.Min(l, x); t = Math.Min(t, y); r = Math.Max(r, x); b = Math.Max(b, y);
             }
+        }
+
         return r < 0 ? null : (l, t, r, b);
     }
 
@@ -52,11 +55,14 @@ public sealed class ScreenPicture : IDisposable
     {
         var seen = new HashSet<int>();
         for (var y = 0; y < Height; y += 2)
+        {
             for (var x = 0; x < Width; x += 2)
             {
                 var p = Pixel(x, y);
                 seen.Add((p.R << 16) | (p.G << 8) | p.B);
             }
+        }
+
         return seen.Count;
     }
 

@@ -84,7 +84,10 @@ public class JsonTests
             var written = Json.Serialize(value);
             Assert.Equal(written, Json.Serialize(Json.Deserialize(written)));
         }
-        else Assert.Null(value);
+        else
+        {
+            Assert.Null(value);
+        }
     }
 
     public static TheoryData<JsonCorpusCase> Corpus()

@@ -1,8 +1,8 @@
 using System.Text;
 using Engine.Core;
-using TestSupport;
 using Kibo.Tests.Support;
 using KiboNS;
+using TestSupport;
 
 namespace Kibo.Tests;
 

@@ -1,6 +1,7 @@
-using TestSupport;
+using System.Globalization;
 using Kibo.Tests.Support;
 using KiboNS;
+using TestSupport;
 
 namespace Kibo.Tests;
 
@@ -44,7 +45,7 @@ public class KiboConfigManagerTests
         Assert.Equal(["country", "language", "brand", "model", "system", "system_ver"], device.Keys);
         Assert.Equal(["US", "English", "", "TestModel", "android", "TestOS 1"], device.Values);
         Assert.Equal(["com.studio.numbers", "2.3.4", "game-7"], Assert.IsAssignableFrom<IDictionary<string, object?>>(body["package_info"]).Values);
-        var timestamp = long.Parse(Assert.IsType<string>(body["timestamp"]));
+        var timestamp = long.Parse(Assert.IsType<string>(body["timestamp"]), CultureInfo.InvariantCulture);
         Assert.Equal(0, timestamp % 1000);
         Assert.InRange(timestamp / 1000, KiboBase.ToTimestamp(DateTime.UtcNow) - 600, KiboBase.ToTimestamp(DateTime.UtcNow));
         Assert.True(k.Log.Contains("kibo:read to send " + server.BaseAddress + "/v1/rule/get {\"device_id\""));

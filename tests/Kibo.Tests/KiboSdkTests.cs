@@ -1,8 +1,8 @@
 using Engine.Core;
 using Engine.SceneGraph;
-using TestSupport;
 using Kibo.Tests.Support;
 using KiboNS;
+using TestSupport;
 
 namespace Kibo.Tests;
 
@@ -242,7 +242,7 @@ public class KiboSdkTests
         Assert.Equal(0, k.Host.Web.InFlight);
         Assert.Empty(server.Server.Requests);
         Assert.Null(KiboSdk.RUlE_URL);
-        Assert.Contains(k.Log.Lines, l => l.Level == LogLevel.Error && l.Message.StartsWith("kibo: settings refused, the SDK stays closed: "));
+        Assert.Contains(k.Log.Lines, l => l.Level == LogLevel.Error && l.Message.StartsWith("kibo: settings refused, the SDK stays closed: ", StringComparison.Ordinal));
         Assert.DoesNotContain(k.Log.Lines, l => secret.Length > 8 && l.Message.Contains(secret));
     }
 

@@ -1,7 +1,7 @@
 using Engine.Prefs;
-using TestSupport;
 using Kibo.Tests.Support;
 using KiboNS;
+using TestSupport;
 
 namespace Kibo.Tests;
 

@@ -63,11 +63,13 @@ public class AllocationTests(ITestOutputHelper output)
         void Cycles(int n)
         {
             for (var i = 0; i < n; i++)
+            {
                 foreach (var point in cycle)
                 {
                     rig.Pointer.Move(point);
                     rig.Host.Step(2);
                 }
+            }
         }
         // Lists and pools reach their working size here.
         Cycles(20);

@@ -80,11 +80,13 @@ public class PropsTests
         rig.Game.Host.Step();
         var stored = rig.StoredLevel().NodeDbData!;
         for (int x = 0; x < 5; x++)
+        {
             for (int y = 0; y < 7; y++)
             {
                 Assert.Equal(before[x, y] + 1, rig.Matrix.GetValue(new CellCoord(x, y)));
                 Assert.Equal(before[x, y] + 1, stored[x + y * 5].P);
             }
+        }
 
         rig.Game.Host.StepMs(2000);
         Assert.Same(view, rig.Nodes.GetNode(c));
@@ -114,12 +116,15 @@ public class PropsTests
         Assert.DoesNotContain(fresh, above);
         var after = rig.Grades();
         for (int x = 0; x < 5; x++)
+        {
             for (int y = 0; y < 7; y++)
             {
                 if (x != 2) Assert.Equal(before[x, y], after[x, y]);
                 else if (y < 3) Assert.Equal(before[2, y], after[2, y]);
                 else if (y < 6) Assert.Equal(before[2, y + 1], after[2, y]);
             }
+        }
+
         Assert.InRange(after[2, 6], 1, 6);
         Assert.Equal(after[2, 6], rig.StoredLevel().NodeDbData![2 + 6 * 5].P);
         Assert.Equal((12, 50d), (rig.Level.LevelStep, rig.Level.Score));
@@ -140,8 +145,11 @@ public class PropsTests
 
         Assert.Equal(35, ((NodeController)rig.Core.Get<INode>()).RentedCount);
         for (int x = 0; x < 5; x++)
+        {
             for (int y = 0; y < 7; y++)
                 Assert.Equal(rig.Matrix.GetValue(new CellCoord(x, y)), rig.Nodes.GetNode(x, y)!.P);
+        }
+
         Assert.DoesNotContain(rig.Game.Log.Lines, l => l.Level == LogLevel.Error);
         Assert.True(rig.Game.Log.Contains("PropCrash: no tile at (0, 0)"));
     }
@@ -179,8 +187,11 @@ public class PropsTests
 
         rig.Game.Host.StepMs(1000);
         for (int x = 0; x < 5; x++)
+        {
             for (int y = 0; y < 7; y++)
                 Assert.NotNull(rig.Nodes.GetNode(x, y));
+        }
+
         Assert.DoesNotContain(rig.StoredLevel().NodeDbData!, d => d.P <= 0);
     }
 }

@@ -57,8 +57,11 @@ public sealed class SettleRig : IDisposable
     {
         var g = new int[Stage.Column, Stage.Row];
         for (int x = 0; x < Stage.Column; x++)
+        {
             for (int y = 0; y < Stage.Row; y++)
                 g[x, y] = Matrix.GetValue(new CellCoord(x, y));
+        }
+
         return g;
     }
 

@@ -61,8 +61,11 @@ public class TurnChainTests
         rig.Host.StepMs(1000);
         Assert.Equal(1f, rig.Tile(0, 0)!.Transform.LocalScale.X, 3);
         for (var y = 0; y < TurnRig.Rows; y++)
+        {
             for (var x = 0; x < TurnRig.Columns; x++)
                 Assert.Equal(rig.Initial[x, y], rig.Grade(x, y));
+        }
+
         Assert.Equal(0, rig.Level.Score);
         Assert.True(rig.Sampler.IsRunning);
     }

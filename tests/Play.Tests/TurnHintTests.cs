@@ -68,8 +68,10 @@ public class TurnHintTests
         Assert.False(rig.Hit.IsTimerArmed);
         rig.Host.StepMs(6000);
         for (var y = 0; y < TurnRig.Rows; y++)
+        {
             for (var x = 0; x < TurnRig.Columns; x++)
                 Assert.False(rig.Tile(x, y)!.State.HasFlag(NState.Hit));
+        }
     }
 
     private static void AssertPulsing(TurnRig rig, bool pulsing)

@@ -58,8 +58,11 @@ public class TurnMergeTests
         for (var y = 0; y < TurnRig.Rows - 1; y++) Assert.Equal(rig.Initial[0, y + 1], rig.Grade(0, y));
         Assert.InRange(rig.Grade(0, TurnRig.Rows - 1), 1, 6);
         for (var x = 2; x < TurnRig.Columns; x++)
+        {
             for (var y = 0; y < TurnRig.Rows; y++)
                 Assert.Equal(rig.Initial[x, y], rig.Grade(x, y));
+        }
+
         Assert.Equal(4, rig.Level.Score);
         AssertViewsMatchTheStore(rig);
     }
@@ -105,8 +108,11 @@ public class TurnMergeTests
             Assert.InRange(rig.Grade(c.X, TurnRig.Rows - 1), 1, 6);
         }
         for (var y = 0; y < TurnRig.Rows; y++)
+        {
             for (var x = 0; x < TurnRig.Columns; x++)
                 Assert.NotEqual(11, rig.Grade(x, y));
+        }
+
         Assert.Equal(2048, rig.Level.Score);
         AssertViewsMatchTheStore(rig);
     }
@@ -222,7 +228,7 @@ public class TurnMergeTests
                 var tile = rig.Tile(x, y);
                 Assert.NotNull(tile);
                 Assert.Equal(rig.Grade(x, y), tile.P);
-                Assert.Equal(rig.Stage.GetPosition(x, y), tile.Transform.Position);
+                Assert.Equal(StageController.GetPosition(x, y), tile.Transform.Position);
             }
         }
     }

@@ -70,9 +70,14 @@ internal sealed class TurnRig : IDisposable
     {
         var data = new NodeDb[Rows * Columns];
         for (var y = 0; y < Rows; y++)
+        {
             for (var x = 0; x < Columns; x++)
+            {
                 data[x + y * Columns] = new NodeDb(grades[x, y],
                     balls.Contains(new CellCoord(x, y)) ? ENodeState.EPPBall : ENodeState.ENormal);
+            }
+        }
+
         SavedGame.Write(dir, data);
     }
 

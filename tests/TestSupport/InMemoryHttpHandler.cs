@@ -32,35 +32,35 @@ public sealed class InMemoryHttpHandler : HttpMessageHandler
     public InMemoryHttpHandler(Func<Request, Answer> answer) => _answer = answer;
 
     /// <summary>Any address reaches this handler; this one reads as the server it stands in for.</summary>
-    public string BaseAddress => "https://cashout.test";
+    public string BaseAddress { get; } = "https://cashout.test";
 
     public ConcurrentQueue<Request> Requests { get; } = new();
 
     /// <summary>Blocks until one more request has arrived (each call consumes one arrival); false on the time-out.</summary>
     public bool WaitForRequest(TimeSpan timeout) => _arrived.Wait(timeout);
 
-    protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage message, CancellationToken token)
+    protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
     {
         var headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
         // The raw values, as a server would read them off the wire.
-        foreach (var (name, values) in message.Headers.NonValidated) headers[name] = values.ToString();
+        foreach (var (name, values) in request.Headers.NonValidated) headers[name] = values.ToString();
         var body = Array.Empty<byte>();
-        if (message.Content is { } content)
+        if (request.Content is { } content)
         {
             foreach (var (name, values) in content.Headers.NonValidated) headers[name] = values.ToString();
-            body = await content.ReadAsByteArrayAsync(token);
+            body = await content.ReadAsByteArrayAsync(cancellationToken);
         }
-        var request = new Request(message.Method.Method, message.RequestUri!.AbsolutePath, headers, body);
-        Requests.Enqueue(request);
+        var recorded = new Request(request.Method.Method, request.RequestUri!.AbsolutePath, headers, body);
+        Requests.Enqueue(recorded);
         _arrived.Release();
-        var answer = _answer(request);
+        var answer = _answer(recorded);
         if (answer.Refuse)
-            throw new HttpRequestException(HttpRequestError.ConnectionError, $"Connection refused ({message.RequestUri.Authority})");
-        if (answer.Hang) await Task.Delay(Timeout.Infinite, token);
+            throw new HttpRequestException(HttpRequestError.ConnectionError, $"Connection refused ({request.RequestUri.Authority})");
+        if (answer.Hang) await Task.Delay(Timeout.Infinite, cancellationToken);
         var bytes = Encoding.UTF8.GetBytes(answer.Body);
         HttpContent answerContent = answer.Streamed ? new StreamContent(new UnknownLengthStream(bytes)) : new ByteArrayContent(bytes);
         answerContent.Headers.ContentType = MediaTypeHeaderValue.Parse("application/json; charset=utf-8");
-        return new HttpResponseMessage((HttpStatusCode)answer.Status) { Content = answerContent, RequestMessage = message };
+        return new HttpResponseMessage((HttpStatusCode)answer.Status) { Content = answerContent, RequestMessage = request };
     }
 
     protected override void Dispose(bool disposing)

@@ -31,6 +31,7 @@ public sealed class BoardScreenshotTests
     {
         var wrong = new List<string>();
         for (var x = 0; x < BoardSetup.Columns; x++)
+        {
             for (var y = 0; y < board.Rows; y++)
             {
                 var at = board.FaceSample(x, y);
@@ -38,6 +39,8 @@ public sealed class BoardScreenshotTests
                 if (!shot.IsNear(at, want, Tolerance))
                     wrong.Add($"({x}, {y}) at {at.X:0},{at.Y:0}: {PngImage.Describe(shot.Pixel(at))}, not {want.ToHex()}");
             }
+        }
+
         return wrong;
     }
 }

@@ -16,8 +16,10 @@ public sealed class DeviceRateLimiter : IDisposable
     {
         var limit = options.Value.PerDevice;
         if (limit.Enabled)
+        {
             _limiter = PartitionedRateLimiter.Create<string, string>(deviceId =>
                 RateLimitPartition.GetFixedWindowLimiter(deviceId, _ => AddressRateLimiting.WindowOptions(limit)));
+        }
     }
 
     public bool TryAcquire(string deviceId)

@@ -84,14 +84,25 @@ public static partial class ReviewApi
         if (!await store.TryAddPendingAsync(review, request.Http.RequestAborted))
             return Refuse(logger, deviceId, ReviewRefusal.AlreadyPending);
 
-        LogStored(logger, review.Id, LogText.Safe(deviceId), itemName, price, EmailAddress.Mask(account), EmailAddress.Mask(email));
+        if (logger.IsEnabled(LogLevel.Information))
+        {
+            // Masked only when the line is written.
+            var device = LogText.Safe(deviceId);
+            var maskedAccount = EmailAddress.Mask(account);
+            var maskedEmail = EmailAddress.Mask(email);
+            LogStored(logger, review.Id, device, itemName, price, maskedAccount, maskedEmail);
+        }
         return TypedResults.Ok(new ReviewAcceptedAnswer(new AnswerState(0, "ok"), new ReviewAcceptedData(review.Id)));
     }
 
     private static JsonHttpResult<StateAnswer> Refuse(ILogger logger, string deviceId, ReviewRefusal refusal)
     {
         var msg = Message(refusal);
-        LogRefused(logger, LogText.Safe(deviceId), msg);
+        if (logger.IsEnabled(LogLevel.Information))
+        {
+            var device = LogText.Safe(deviceId);
+            LogRefused(logger, device, msg);
+        }
         return ApiAnswers.Refusal((int)refusal, msg);
     }
 
@@ -106,7 +117,7 @@ public static partial class ReviewApi
         _ => "refused",
     };
 
-    [LoggerMessage(Level = LogLevel.Information,
+    [LoggerMessage(Level = LogLevel.Information, SkipEnabledCheck = true,
         Message = "review {Id} stored: device {Device}, item {Item} ({Cents} cents), account {Account}, email {Email}")]
     private static partial void LogStored(ILogger logger, string id, string device, string item, int cents, string account, string email);
 

@@ -51,7 +51,9 @@ public sealed class SignedJsonBody : IDisposable
                 int read;
                 while (length <= maxBytes
                        && (read = await request.Body.ReadAsync(buffer.AsMemory(length, maxBytes + 1 - length), http.RequestAborted)) > 0)
+                {
                     length += read;
+                }
             }
             catch (BadHttpRequestException e) when (e.StatusCode == StatusCodes.Status413PayloadTooLarge)
             {

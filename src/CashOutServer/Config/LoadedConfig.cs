@@ -121,7 +121,9 @@ public sealed class LoadedConfig
             if (i >= parts.Length
                 || !double.TryParse(parts[i], NumberStyles.Float, CultureInfo.InvariantCulture, out numbers[i])
                 || numbers[i] < 0)
+            {
                 throw new InvalidDataException($"cash rule tier \"{line}\" is not three dollar amounts separated by commas");
+            }
         }
         return (numbers[0], numbers[1], numbers[2]);
     }

@@ -62,7 +62,7 @@ public static class ServerHost
     public static string DatabasePath(IConfiguration configuration) =>
         new CashOutOptions { DataDir = configuration[$"{CashOutOptions.Section}:{nameof(CashOutOptions.DataDir)}"] }.DatabasePath();
 
-    private static void AddServices(IServiceCollection services, IConfiguration configuration)
+    private static void AddServices(IServiceCollection services, ConfigurationManager configuration)
     {
         services.AddOptions<CashOutOptions>()
             .Bind(configuration.GetSection(CashOutOptions.Section))

@@ -23,18 +23,21 @@ public sealed partial class ServerLifecycle(
     {
         configs.Load();
         await store.InitializeAsync(cancellationToken);
-        LogStorage(logger, options.Value.DatabasePath());
+        var databasePath = options.Value.DatabasePath();
+        LogStorage(logger, databasePath);
 
         var pidFile = options.Value.PidFilePath();
         await File.WriteAllTextAsync(pidFile, Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture), cancellationToken);
 
         if (!OperatingSystem.IsWindows())
+        {
             _hangup = PosixSignalRegistration.Create(PosixSignal.SIGHUP, context =>
             {
                 // SIGHUP would end the process by default; here it means "reload".
                 context.Cancel = true;
                 Reload();
             });
+        }
     }
 
     public Task StopAsync(CancellationToken cancellationToken)

@@ -144,7 +144,9 @@ public static class OperatorCommands
         var limit = 50;
         if (switches.TryGetValue("--limit", out var limitText)
             && (!int.TryParse(limitText, NumberStyles.None, CultureInfo.InvariantCulture, out limit) || limit <= 0))
+        {
             return await UsageError(error, "--limit needs a positive number");
+        }
 
         var reviews = await store.ListAsync(status, limit);
         string[] header = ["ID", "CREATED (UTC)", "STATUS", "ITEM", "VALUE", "BALANCE", "DEVICE", "PAYPAL ACCOUNT", "EMAIL"];

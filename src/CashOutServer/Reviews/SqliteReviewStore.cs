@@ -256,7 +256,8 @@ public sealed class SqliteReviewStore : IReviewStore, IAsyncDisposable, IDisposa
 
     private static ReviewRecord ReadRecord(SqliteDataReader r)
     {
-        ReviewStatusText.TryParse(r.GetString(2), out var status);
+        // The store writes only known statuses; anything else reads as pending, to be decided again.
+        _ = ReviewStatusText.TryParse(r.GetString(2), out var status);
         return new ReviewRecord
         {
             Id = r.GetString(0),

@@ -162,12 +162,18 @@ public sealed class PreferenceStore
             {
                 if (p.Value.ValueKind != JsonValueKind.Object) { error = $"bad entry \"{p.Name}\""; return false; }
                 if (p.Value.TryGetProperty("i", out var i) && i.ValueKind == JsonValueKind.Number && i.TryGetInt32(out var iv))
+                {
                     _entries[p.Name] = new Entry(Kind.Int, iv, 0, null);
+                }
                 else if (p.Value.TryGetProperty("f", out var f) && f.ValueKind == JsonValueKind.String
                          && float.TryParse(f.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out var fv))
+                {
                     _entries[p.Name] = new Entry(Kind.Float, 0, fv, null);
+                }
                 else if (p.Value.TryGetProperty("s", out var s) && s.ValueKind == JsonValueKind.String)
+                {
                     _entries[p.Name] = new Entry(Kind.String, 0, 0, s.GetString());
+                }
                 else { error = $"bad entry \"{p.Name}\""; return false; }
             }
             return true;

@@ -98,7 +98,7 @@ public sealed class FrameworkCore : IDisposable
 
     public object Get(Type type)
     {
-        if (_closed) throw new ObjectDisposedException(nameof(FrameworkCore));
+        ObjectDisposedException.ThrowIf(_closed, this);
         _provider ??= _services.BuildServiceProvider(new ServiceProviderOptions { ValidateOnBuild = false, ValidateScopes = false });
         return _provider.GetRequiredService(type);
     }
@@ -107,7 +107,7 @@ public sealed class FrameworkCore : IDisposable
 
     private void EnsureOpenForBinding(Type t)
     {
-        if (_closed) throw new ObjectDisposedException(nameof(FrameworkCore));
+        ObjectDisposedException.ThrowIf(_closed, this);
         if (_provider is not null)
             throw new InvalidOperationException($"Cannot bind {t.Name}: services are bound before the first one is requested.");
         if (!_bound.Add(t)) throw new InvalidOperationException($"{t.Name} is already bound.");

@@ -21,21 +21,21 @@ public readonly struct Sequence
     /// <summary>Adds a tween after everything already in the sequence.</summary>
     public Sequence Append(Tween tween)
     {
-        if (_tween.Live is { Life: TweenLife.Alive } s) s.Runner.AddToSequence(s, tween, s.Duration, append: true);
+        if (_tween.Live is { Life: TweenLife.Alive } s) TweenRunner.AddToSequence(s, tween, s.Duration, append: true);
         return this;
     }
 
     /// <summary>Adds a tween at the start time of the last appended tween, so the two run together.</summary>
     public Sequence Join(Tween tween)
     {
-        if (_tween.Live is { Life: TweenLife.Alive } s) s.Runner.AddToSequence(s, tween, s.LastAppendStart, append: false);
+        if (_tween.Live is { Life: TweenLife.Alive } s) TweenRunner.AddToSequence(s, tween, s.LastAppendStart, append: false);
         return this;
     }
 
     /// <summary>Adds a tween at a given time (seconds from the start of the sequence).</summary>
     public Sequence Insert(float atSeconds, Tween tween)
     {
-        if (_tween.Live is { Life: TweenLife.Alive } s) s.Runner.AddToSequence(s, tween, Math.Max(0, atSeconds), append: false);
+        if (_tween.Live is { Life: TweenLife.Alive } s) TweenRunner.AddToSequence(s, tween, Math.Max(0, atSeconds), append: false);
         return this;
     }
 

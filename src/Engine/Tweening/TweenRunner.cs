@@ -151,8 +151,11 @@ public sealed class TweenRunner : IFrameSystem
     {
         if (ReferenceEquals(c.Target, key) || Equals(c.Id, key)) return true;
         if (c.Children is { } children)
+        {
             foreach (var child in children)
                 if (Matches(child, key)) return true;
+        }
+
         return false;
     }
 
@@ -184,7 +187,7 @@ public sealed class TweenRunner : IFrameSystem
         QueueNotify(c);
     }
 
-    internal void AddToSequence(TweenCore sequence, Tween tween, float at, bool append)
+    internal static void AddToSequence(TweenCore sequence, Tween tween, float at, bool append)
     {
         var c = tween.Live;
         if (c is null || c.Life != TweenLife.Alive || c.Parent is not null || Contains(c, sequence))

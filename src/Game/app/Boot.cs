@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine.Assets;
 using Engine.Core;
 using Engine.SceneGraph;
@@ -38,7 +39,7 @@ public sealed class Boot : Component, IProgress<float>
         var host = EngineHost.Current ?? throw new InvalidOperationException("Boot needs a running host.");
         var core = new FrameworkCore
         {
-            StartError = (name, error) => Log.Error(string.Format("{0} --> {1}", name, error)),
+            StartError = (name, error) => Log.Error(string.Format(CultureInfo.InvariantCulture, "{0} --> {1}", name, error)),
         };
         foreach (var p in Providers?.Invoke() ?? []) core.AddProvider(p);
         _core = core;

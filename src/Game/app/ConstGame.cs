@@ -30,7 +30,7 @@ public static class ConstGame
     /// <summary>Cap on the summed value of a merged chain.</summary>
     public static readonly float MaxValue = 2048.0f;
     /// <summary>The grade that means no tile.</summary>
-    public static readonly int ErrorValue = 0;
+    public const int ErrorValue = 0;
     /// <summary>No cell: what lookups that miss return.</summary>
     public static readonly CellCoord ErrorCrood = new(int.MinValue, int.MinValue);
     /// <summary>No position: sent with the touch-end command.</summary>

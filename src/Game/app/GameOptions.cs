@@ -87,7 +87,10 @@ public sealed record GameOptions
             || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
             || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
             || w < 64 || h < 64 || w > 16384 || h > 16384)
+        {
             throw new FormatException($"--size wants WxH with sides from 64 to 16384 pixels, not \"{s}\"");
+        }
+
         return (w, h);
     }
 

@@ -40,8 +40,11 @@ public static class BoardHandlers
     {
         var placed = Table.Where(h => position(h) > 0).OrderBy(position).ToArray();
         for (var i = 1; i < placed.Length; i++)
+        {
             if (position(placed[i]) == position(placed[i - 1]))
                 throw new InvalidOperationException($"{placed[i - 1].Service.Name} and {placed[i].Service.Name} share a position.");
+        }
+
         return placed.Select(h => h.Service).ToArray();
     }
 

@@ -99,8 +99,10 @@ public sealed partial class StageController : IStageNode
     public void DoubleNode(int p, Vec3 rotation, int duration)
     {
         for (int y = 0; y < _row; y++)
+        {
             for (int x = 0; x < _column; x++)
                 Nodes.GetNode(x, y)?.DoDoubleTween(p, rotation, duration);
+        }
     }
 
     public void ShuffleMoveNode(int oldX, int oldY, int newX, int newY, int delay, int duration)

@@ -96,8 +96,10 @@ public sealed partial class StageController : IStageMatrix
     public void SetAllValues(int p)
     {
         for (int y = 0; y < _row; y++)
+        {
             for (int x = 0; x < _column; x++)
                 Nodes.AddValue(x, y, p);
+        }
     }
 
     public bool IsValidCrood(int x, int y) => x >= 0 && x < _column && y >= 0 && y < _row;
@@ -134,7 +136,7 @@ public sealed partial class StageController : IStageMatrix
     public Vec3 GetPosition(Node node) => node.Transform.Position;
 
     /// <summary>The centre of cell (x, y) in world units; no range check.</summary>
-    public Vec3 GetPosition(int x, int y) => new(
+    public static Vec3 GetPosition(int x, int y) => new(
         x * ConstGame.NodeWidth + ConstGame.HalfNodeWidth,
         y * ConstGame.NodeHeight + ConstGame.HalfNodeHeight,
         ConstGame.NodeDepth);
@@ -143,14 +145,19 @@ public sealed partial class StageController : IStageMatrix
     {
         int count = 0;
         for (int y = 0; y < _row; y++)
+        {
             for (int x = 0; x < _column; x++)
                 if (Nodes.Equal(x, y, value)) count++;
+        }
 
         var result = new CellCoord[count];
         int n = 0;
         for (int y = 0; y < _row && n < count; y++)
+        {
             for (int x = 0; x < _column && n < count; x++)
                 if (Nodes.Equal(x, y, value)) result[n++] = new CellCoord(x, y);
+        }
+
         return result;
     }
 
@@ -179,8 +186,11 @@ public sealed partial class StageController : IStageMatrix
     {
         int min = 1;
         for (int y = 0; y < _row; y++)
+        {
             for (int x = 0; x < _column; x++)
                 min = Math.Min(min, Nodes.GetValue(x, y));
+        }
+
         return min;
     }
 
@@ -188,8 +198,11 @@ public sealed partial class StageController : IStageMatrix
     {
         int max = 6;
         for (int y = 0; y < _row; y++)
+        {
             for (int x = 0; x < _column; x++)
                 max = Math.Max(max, Nodes.GetValue(x, y));
+        }
+
         return max;
     }
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using Engine.Assets;
 using Engine.Core;
 using Engine.Mathematics;
@@ -23,6 +24,7 @@ namespace Game.Screens;
 public sealed class ResolutionController : IResolution, IDisposable
 {
     public const string BgSpriteKey = "Assets/Asset/Texture/Bg/bg{0}.png";
+    private static readonly CompositeFormat BgSpriteFormat = CompositeFormat.Parse(BgSpriteKey);
     public const int FadeMs = 1000;
 
     /// <summary>How far behind the board the background holder sits; drawing order comes from the sorting order.</summary>
@@ -163,7 +165,7 @@ public sealed class ResolutionController : IResolution, IDisposable
 
     private AssetHandle? LoadSprite(int id)
     {
-        var key = string.Format(CultureInfo.InvariantCulture, BgSpriteKey, id);
+        var key = string.Format(CultureInfo.InvariantCulture, BgSpriteFormat, id);
         try
         {
             return _vfs?.Load(key);

@@ -209,11 +209,14 @@ public sealed class AudioController : ObjectPool<AudioSource>, IAudio
         _activeSource.Clear();
         // One-shots replaced in the map by a later one of the same name are still playing: silence them too.
         foreach (var shot in _oneShots)
+        {
             if (IsCurrentRent(shot.Source, shot.Stamp))
             {
                 shot.Source.Mute = true;
                 ReturnRented(shot.Source);
             }
+        }
+
         _oneShots.Clear();
     }
 

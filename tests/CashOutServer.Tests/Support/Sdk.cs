@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
@@ -90,7 +91,7 @@ public static class Sdk
             parent = int.TryParse(part, out var i) ? parent[i]! : parent[part]!;
         var last = parts[^1];
         if (parent is JsonArray array)
-            array[int.Parse(last)] = json is null ? null : JsonNode.Parse(json);
+            array[int.Parse(last, CultureInfo.InvariantCulture)] = json is null ? null : JsonNode.Parse(json);
         else if (json is null)
             parent.AsObject().Remove(last);
         else

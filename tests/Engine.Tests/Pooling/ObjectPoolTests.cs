@@ -79,7 +79,7 @@ public class ObjectPoolTests
         pool.Return(item);
         pool.Return(item);
         Assert.Equal(1, pool.Count);
-        Assert.Single(pool.Calls, c => c.StartsWith("return"));
+        Assert.Single(pool.Calls, c => c.StartsWith("return", StringComparison.Ordinal));
         Assert.True(t.Log.Contains("returned to the pool twice", LogLevel.Warning));
 
         Assert.Same(item, pool.Rent());

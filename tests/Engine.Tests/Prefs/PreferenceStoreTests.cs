@@ -3,7 +3,7 @@ using Engine.Prefs;
 
 namespace Engine.Tests.Prefs;
 
-public class PreferenceStoreTests : IDisposable
+public sealed class PreferenceStoreTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "prefs-tests-" + Guid.NewGuid().ToString("N"));
     private readonly MemoryLogSink _log = new();

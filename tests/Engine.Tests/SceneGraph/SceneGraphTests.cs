@@ -78,7 +78,7 @@ public class SceneGraphTests
     public async Task LoadingASceneReplacesTheOldOneButKeepsSurvivingObjects()
     {
         using var t = new TestHost();
-        t.Host.Scenes.Register(1, "Game", _ => new GameObject("GameManager"));
+        t.Host.Scenes.Register(1, "Game", scene => { _ = new GameObject("GameManager"); });
         var boot = new GameObject("Boot");
         var probe = boot.AddComponent<Probe>();
         t.Host.Scenes.DontDestroyOnLoad(boot);

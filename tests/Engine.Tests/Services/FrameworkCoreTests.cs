@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine.Services;
 
 namespace Engine.Tests.Services;
@@ -70,7 +71,7 @@ public class FrameworkCoreTests
     {
         var j = new Journal();
         var errors = new List<string>();
-        var core = new FrameworkCore { StartError = (name, e) => errors.Add(string.Format("{0} --> {1}", name, e.Message)) };
+        var core = new FrameworkCore { StartError = (name, e) => errors.Add(string.Format(CultureInfo.InvariantCulture, "{0} --> {1}", name, e.Message)) };
         core.AddProvider(new Module("assets", j));
         core.AddProvider(new Module("broken", j, fail: true));
         core.AddProvider(new Module("store", j));

@@ -35,7 +35,7 @@ public class TweenAwaitTests
     }
 
     [Fact]
-    public void KillingResumesAwaitersInTheSameFrameWithKilledAndNoException()
+    public async Task KillingResumesAwaitersInTheSameFrameWithKilledAndNoException()
     {
         using var t = new TestHost();
         var go = new GameObject("tile");
@@ -60,7 +60,7 @@ public class TweenAwaitTests
         Assert.Equal(10, resumedFrame);
         Assert.True(waiting.IsCompletedSuccessfully);
         Assert.Equal(TweenEnd.Killed, end);
-        Assert.Equal(TweenEnd.Killed, asTask.Result);
+        Assert.Equal(TweenEnd.Killed, await asTask);
     }
 
     [Fact]

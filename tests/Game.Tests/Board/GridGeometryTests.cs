@@ -2,8 +2,8 @@ using Engine.Mathematics;
 using Engine.SceneGraph;
 using Game.App;
 using Game.Board;
-using TestSupport.Fakes;
 using Game.View;
+using TestSupport.Fakes;
 
 namespace Game.Tests.Board;
 
@@ -57,7 +57,7 @@ public class GridGeometryTests
     [Fact]
     public void ACellsPositionIsItsCentreAtTileDepth()
     {
-        AssertNear(new Vec3(4.5f, 6.3f, 10f), _grid.GetPosition(2, 3));
+        AssertNear(new Vec3(4.5f, 6.3f, 10f), StageController.GetPosition(2, 3));
         AssertNear(new Vec3(0.9f, 0.9f, 10f), _grid.GetPosition(new CellCoord(0, 0)));
         // No range check: a cell off the board still has a centre.
         AssertNear(new Vec3(-0.9f, 0.9f, 10f), _grid.GetPosition(new CellCoord(-1, 0)));

@@ -126,8 +126,11 @@ public sealed class NodeStoreTests
         rig.Core.Events.Raise(GameEvents.U2GNodePPCorner, payload);
 
         for (int y = 0; y < 7; y++)
+        {
             for (int x = 0; x < 5; x++)
                 Assert.Equal(ENodeState.ENormal, store.GetNodeData(x, y).NodeState);
+        }
+
         Assert.False(store.GetNode(4, 0)!.PPCorner.ActiveSelf);
     }
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine.Core;
 using Engine.Services;
 using Game.Plugins.Persist;
@@ -52,7 +53,7 @@ public sealed class DocumentStoreTests
     {
         using var s = new ProgressStore(open: false);
         Directory.CreateDirectory(s.DbPath); // in the way of the database file, as a permission problem would be
-        var core = new FrameworkCore { StartError = (name, error) => Log.Error(string.Format("{0} --> {1}", name, error)) };
+        var core = new FrameworkCore { StartError = (name, error) => Log.Error(string.Format(CultureInfo.InvariantCulture, "{0} --> {1}", name, error)) };
         core.AddProvider(new WriteableProvider(s.DataDir));
 
         await core.StartAsync();

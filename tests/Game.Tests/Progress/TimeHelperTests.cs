@@ -1,3 +1,4 @@
+using System.Globalization;
 using Game.Plugins;
 
 namespace Game.Tests.Progress;
@@ -67,7 +68,7 @@ public sealed class TimeHelperTests
     {
         var unix = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
         Assert.InRange(TimeHelper.GetUtcTimeStamp(true), unix - 2, unix + 2);
-        Assert.Equal(13, TimeHelper.GetUtcTimeStamp(false).ToString().Length);
+        Assert.Equal(13, TimeHelper.GetUtcTimeStamp(false).ToString(CultureInfo.InvariantCulture).Length);
         Assert.Equal(1_709_251_200, TimeHelper.GetUtcNextDayZero(true, new DateTime(2024, 2, 29, 23, 30, 0, DateTimeKind.Utc)));
         Assert.Equal(1_709_164_800, TimeHelper.GetUtcDayZero(true, new DateTime(2024, 2, 29, 23, 30, 0, DateTimeKind.Utc)));
     }

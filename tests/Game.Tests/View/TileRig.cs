@@ -1,4 +1,3 @@
-using TestSupport.Fakes;
 using Engine.Assets;
 using Engine.Core;
 using Engine.Mathematics;
@@ -9,6 +8,7 @@ using Game.Progress;
 using Game.Screens;
 using Game.View;
 using TestSupport;
+using TestSupport.Fakes;
 
 namespace Game.Tests.View;
 

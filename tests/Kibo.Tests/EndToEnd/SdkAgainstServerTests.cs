@@ -1,3 +1,4 @@
+using System.Globalization;
 using Kibo.Tests.Support;
 using KiboNS;
 
@@ -63,7 +64,7 @@ public sealed class SdkAgainstServerTests(CashOutServerProcess server) : IClassF
     public void TheSdkOpensOnTheServersConfigurationCachesItCountsTheDayAndCreditsAnOffer()
     {
         using var k = new KiboHost();
-        var before = DateTime.Now.ToString("yyyy-MM-dd");
+        var before = DateTime.Now.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
         var app = Open(k);
 
         var config = Assert.Single(app.Opened);
@@ -84,7 +85,7 @@ public sealed class SdkAgainstServerTests(CashOutServerProcess server) : IClassF
 
         // The world-time answer counted this start as the first active day.
         Assert.Equal(1, KiboStore.GetInt(KiboAchievementManager.ACTIVE_DAY));
-        Assert.Contains(KiboStore.GetString(KiboAchievementManager.LAST_DATE, ""), new[] { before, DateTime.Now.ToString("yyyy-MM-dd") });
+        Assert.Contains(KiboStore.GetString(KiboAchievementManager.LAST_DATE, ""), new[] { before, DateTime.Now.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture) });
 
         // The first event of an interval rule always shows; collecting it credits exactly the offer.
         var rule = config.popRules!.First(r => r.name == "event_with_interval" && r.eventName != "");

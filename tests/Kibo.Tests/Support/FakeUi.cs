@@ -5,10 +5,10 @@ namespace Kibo.Tests.Support;
 /// <summary>Records what the SDK asks of its UI.</summary>
 public sealed class FakeUi : KiboUIInterface
 {
-    public KiboConfig? Config;
-    public KiboCallbackManager? Manager;
-    public readonly List<(string Name, CanShowResult Result)> Offers = [];
-    public readonly List<bool> AdFinishes = [];
+    public KiboConfig? Config { get; private set; }
+    public KiboCallbackManager? Manager { get; private set; }
+    public List<(string Name, CanShowResult Result)> Offers { get; } = [];
+    public List<bool> AdFinishes { get; } = [];
 
     public void OpenKibo(KiboConfig config, KiboCallbackManager kiboCallbackManager)
     {

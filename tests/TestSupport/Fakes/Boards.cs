@@ -20,8 +20,11 @@ public static class Boards
     {
         var store = new FakeNodeStore(column, row);
         for (int y = 0; y < row; y++)
+        {
             for (int x = 0; x < column; x++)
                 store.Place(x, y, 1 + x % 2 + 2 * (y % 2));
+        }
+
         return store;
     }
 }

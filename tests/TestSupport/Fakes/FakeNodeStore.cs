@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine.Mathematics;
 using Engine.SceneGraph;
 using Game.App;
@@ -48,7 +49,7 @@ public sealed class FakeNodeStore : INode
                     'c' => ENodeState.EPPCorner,
                     _ => ENodeState.ENormal,
                 };
-                var grade = int.Parse(state == ENodeState.ENormal ? token : token[..^1]);
+                var grade = int.Parse(state == ENodeState.ENormal ? token : token[..^1], CultureInfo.InvariantCulture);
                 store.Place(x, y, grade, state);
             }
         }

@@ -32,8 +32,11 @@ public sealed class BoardSetup : IDisposable
         Rows = AdapScreenHelper.Compute(height, width).Row;
         Grades = new int[Columns, Rows];
         for (var x = 0; x < Columns; x++)
+        {
             for (var y = 0; y < Rows; y++)
                 Grades[x, y] = grade(x, y);
+        }
+
         Write(DataDir, Grades, score);
         (_centres, _samples) = MeasureCells(width, height, Grades, score);
     }
@@ -70,8 +73,11 @@ public sealed class BoardSetup : IDisposable
         Assert.Null(store.Start().GetAwaiter().GetResult());
         var board = new NodeDb[columns * rows];
         for (var x = 0; x < columns; x++)
+        {
             for (var y = 0; y < rows; y++)
                 board[x + y * columns] = new NodeDb(grades[x, y], ENodeState.ENormal);
+        }
+
         store.GetCollection<LevelData>(LevelController.CollectionName, out var levels);
         levels.Upsert(new LevelData { NodeDbData = board, Score = score });
         // The first-run tutorial would cover the board.
@@ -102,6 +108,7 @@ public sealed class BoardSetup : IDisposable
             var centres = new Vec2[columns, rows];
             var samples = new Vec2[columns, rows];
             for (var x = 0; x < columns; x++)
+            {
                 for (var y = 0; y < rows; y++)
                 {
                     var p = matrix.GetPosition(new CellCoord(x, y));
@@ -109,6 +116,8 @@ public sealed class BoardSetup : IDisposable
                     // Lower left of the face: left of the widest number, below its glyphs, inside the big tiles' rim.
                     samples[x, y] = camera.WorldToScreenPoint(p + new Vec3(-0.55f, -0.45f, 0));
                 }
+            }
+
             return (centres, samples);
         }
         finally
@@ -129,7 +138,10 @@ public sealed class BoardSetup : IDisposable
                 Directory.CreateDirectory(keep);
                 Directory.Move(DataDir, Path.Combine(keep, Path.GetFileName(DataDir)));
             }
-            else Directory.Delete(DataDir, true);
+            else
+            {
+                Directory.Delete(DataDir, true);
+            }
         }
         catch (IOException) { }
     }

@@ -45,8 +45,15 @@ public sealed class PngImage
                     throw new InvalidDataException($"{path}: only 8-bit RGB or RGBA without interlacing is read here");
                 channels = colourType == 2 ? 3 : 4;
             }
-            else if (kind == "IDAT") compressed.Write(body);
-            else if (kind == "IEND") break;
+            else if (kind == "IDAT")
+            {
+                compressed.Write(body);
+            }
+            else if (kind == "IEND")
+            {
+                break;
+            }
+
             pos += 12 + length;
         }
         compressed.Position = 0;

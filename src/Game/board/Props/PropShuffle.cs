@@ -47,8 +47,10 @@ public sealed class PropShuffle : ShuffleHandler
         var grid = _stageMatrix ?? throw NotWired();
         // Every cell starts as its own source, so a cell the walk below does not reach keeps its tile.
         for (int x = 0; x < matrix.GetLength(0); x++)
+        {
             for (int y = 0; y < matrix.GetLength(1); y++)
                 matrix[x, y] = new CellCoord(x, y);
+        }
 
         int i = 0;
         int max = grid.GetMaxValue();

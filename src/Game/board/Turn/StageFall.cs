@@ -41,8 +41,11 @@ public sealed class StageFall : FallHandler
         var m = new CellCoord[row * column];
 
         for (var y = 0; y < row; y++)
+        {
             for (var x = 0; x < column; x++)
                 m[x + y * column] = new CellCoord(x, y);
+        }
+
         foreach (var c in croods)
             if (matrix.IsValidCrood(c)) m[c.X + c.Y * column] = ConstGame.ErrorCrood;
 

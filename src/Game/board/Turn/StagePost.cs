@@ -38,7 +38,9 @@ public sealed class StagePost : PostHandler
 
         // The turn's totals, for following a game in the debug log.
         if (Log.IsDebugEnabled)
+        {
             Log.Debug(string.Format(CultureInfo.InvariantCulture, "Post score:{0} levelStep:{1} level:{2} multiple:{3}",
                 level.Score, level.LevelStep, level.Level, level.Multiple));
+        }
     }
 }
