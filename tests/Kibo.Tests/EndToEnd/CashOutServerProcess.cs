@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Net;
-using System.Net.Sockets;
 using System.Reflection;
 using TestSupport;
 
@@ -31,7 +30,7 @@ public sealed class CashOutServerProcess : IDisposable
         Dll = BuiltDll();
         DataDir = Path.Combine(Path.GetTempPath(), "kibo-e2e-server-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
-        Port = FreePort();
+        Port = LoopbackHttpServer.UnusedPort();
         _process = new ChildProcess(Dotnet("--port", Port.ToString(System.Globalization.CultureInfo.InvariantCulture)));
         try
         {
@@ -103,15 +102,5 @@ public sealed class CashOutServerProcess : IDisposable
         if (string.IsNullOrEmpty(path) || !File.Exists(path))
             throw new FileNotFoundException($"the cash-out server was not built where the test project expects it ({path}); build tests/Kibo.Tests");
         return path;
-    }
-
-    // A port the system just handed out and released; the server binds it a moment later.
-    private static int FreePort()
-    {
-        var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        var port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
-        return port;
     }
 }

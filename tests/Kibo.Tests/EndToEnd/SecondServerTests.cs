@@ -1,6 +1,5 @@
 using System.Globalization;
-using System.Net;
-using System.Net.Sockets;
+using TestSupport;
 
 namespace Kibo.Tests.EndToEnd;
 
@@ -11,7 +10,7 @@ public sealed class SecondServerTests
     public async Task ASecondServerOnTheSameDatabaseExitsWithOneLineAndTheFirstServesOnUntouched()
     {
         using var first = new CashOutServerProcess();
-        var port = FreePort().ToString(CultureInfo.InvariantCulture);
+        var port = LoopbackHttpServer.UnusedPort().ToString(CultureInfo.InvariantCulture);
 
         // The second server is run like a command on the first one's data folder: it must end by itself.
         var (exit, output) = first.Operator("--port", port);
@@ -25,14 +24,5 @@ public sealed class SecondServerTests
         Assert.Equal("0", count.Trim());
         Assert.DoesNotContain("fail:", first.Output, StringComparison.Ordinal);
         Assert.DoesNotContain("crit:", first.Output, StringComparison.Ordinal);
-    }
-
-    private static int FreePort()
-    {
-        var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        var port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
-        return port;
     }
 }
