@@ -1,0 +1,4 @@
+namespace Game.Screens;
+
+/// <summary>The tile-range information screen.</summary>
+public interface IInfoUI : IUI;

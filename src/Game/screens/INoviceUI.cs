@@ -1,0 +1,4 @@
+namespace Game.Screens;
+
+/// <summary>The first-run tutorial screen.</summary>
+public interface INoviceUI : IUI;

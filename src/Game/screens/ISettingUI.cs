@@ -1,0 +1,4 @@
+namespace Game.Screens;
+
+/// <summary>The settings screen.</summary>
+public interface ISettingUI : IUI;
