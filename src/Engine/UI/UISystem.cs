@@ -371,7 +371,9 @@ public sealed class UISystem
     private static Rgba TintOf(Selectable s, bool groupsInteractable)
     {
         var c = s.Colors;
-        if (!groupsInteractable || !s.Interactable || !s.Enabled) return c.Disabled;
+        // A switched-off component (a button locked for a moment) keeps its normal look; only non-interactable ones grey.
+        if (!s.Enabled) return c.Normal;
+        if (!groupsInteractable || !s.Interactable) return c.Disabled;
         if (s.IsPressed && s.IsHovered) return c.Pressed;
         if (s.IsHovered) return c.Highlighted;
         return c.Normal;
