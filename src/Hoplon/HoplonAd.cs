@@ -16,6 +16,9 @@ public sealed class HoplonAd
     /// <summary>No interstitial within this long of start-up or of the previous one's close.</summary>
     public const double InterstitialPacingSeconds = 30;
 
+    /// <summary>The banner strip's height on the 1080 × 1920 reference canvas: the game leaves this room free.</summary>
+    public const float BannerReferenceHeight = 150f;
+
     /// <summary>The banner's unit id, passed to the banner listener.</summary>
     public const string BannerUnitId = "HoplonBanner";
 
@@ -23,6 +26,7 @@ public sealed class HoplonAd
     public const int ErrorNoFill = 1;
     public const int ErrorAdShowing = 2;
 
+    private readonly EngineHost _host;
     private readonly FrameClock _clock;
     private readonly UpdateRegistry _updates;
     private readonly Logger _logger;
@@ -31,7 +35,7 @@ public sealed class HoplonAd
 
     private HoplonConfig? _config;
     private string _configFile = Path.Combine(AppContext.BaseDirectory, HoplonConfig.DefaultFileName);
-    private IHoplonAdView _view = NullAdView.Instance;
+    private IHoplonAdView? _view;
 
     private HoplonRewardedVideoListener? _rewardedListener;
     private HoplonInterstitialAdListener? _interstitialListener;
@@ -48,6 +52,7 @@ public sealed class HoplonAd
 
     private HoplonAd(EngineHost host)
     {
+        _host = host;
         _clock = host.Clock;
         _updates = host.Updates;
         _logger = host.Logger;
@@ -99,10 +104,10 @@ public sealed class HoplonAd
     /// <summary>Uses config instead of reading the file (tools and tests).</summary>
     public void UseConfig(HoplonConfig config) => _config = config ?? throw new ArgumentNullException(nameof(config));
 
-    /// <summary>What shows the ads; shows nothing until one is set.</summary>
+    /// <summary>What shows the ads: the engine's UI, built on first use, unless another view is set.</summary>
     public IHoplonAdView View
     {
-        get => _view;
+        get => _view ??= new HoplonOverlayView(_host, this);
         set => _view = value ?? NullAdView.Instance;
     }
 
@@ -141,7 +146,7 @@ public sealed class HoplonAd
             return;
         }
         var info = Open(AdOverlay.Rewarded, adEntry, "rewarded", Config.RewardedCountdown);
-        _view.ShowRewarded(adEntry, _secondsLeft);
+        View.ShowRewarded(adEntry, _secondsLeft);
         OverlayChanged?.Invoke(true);
         Call(l => l.onRewardedVideoAdPlayStart(adEntry, info), _rewardedListener);
     }
@@ -156,7 +161,7 @@ public sealed class HoplonAd
             return;
         }
         var info = Open(AdOverlay.Interstitial, adEntry, "interstitial", InterstitialCloseDelaySeconds);
-        _view.ShowInterstitial(adEntry, _secondsLeft);
+        View.ShowInterstitial(adEntry, _secondsLeft);
         OverlayChanged?.Invoke(true);
         Call(l => l.onInterstitialAdShow(adEntry, info), _interstitialListener);
     }
@@ -166,7 +171,7 @@ public sealed class HoplonAd
     {
         if (!Config.Banner || _bannerShowing) return;
         _bannerShowing = true;
-        _view.ShowBanner(pos);
+        View.ShowBanner(pos);
         var info = new HoplonAdInfo(BannerUnitId, "banner");
         Call(l => l.onAdImpress(BannerUnitId, info), _bannerListener);
     }
@@ -175,7 +180,7 @@ public sealed class HoplonAd
     {
         if (!_bannerShowing) return;
         _bannerShowing = false;
-        _view.HideBanner();
+        View.HideBanner();
     }
 
     /// <summary>The rewarded video's Skip: closes it without the reward.</summary>
@@ -198,7 +203,7 @@ public sealed class HoplonAd
         if (_overlay != AdOverlay.Interstitial || SecondsLeftNow() > 0) return;
         var (adEntry, info) = Close();
         _lastInterstitialClosedAt = Now;
-        _view.HideInterstitial();
+        View.HideInterstitial();
         OverlayChanged?.Invoke(false);
         Call(l => l.onInterstitialAdClose(adEntry, info), _interstitialListener);
     }
@@ -245,7 +250,7 @@ public sealed class HoplonAd
     private void CloseRewarded(bool isReward)
     {
         var (adEntry, info) = Close();
-        _view.HideRewarded();
+        View.HideRewarded();
         OverlayChanged?.Invoke(false);
         Call(l => l.onRewardedVideoAdPlayClosed(adEntry, isReward, info), _rewardedListener);
     }
@@ -267,8 +272,8 @@ public sealed class HoplonAd
         var left = SecondsLeftNow();
         if (left == _secondsLeft) return;
         _secondsLeft = left;
-        if (_overlay == AdOverlay.Rewarded) _view.SetRewardedCountdown(left);
-        else _view.SetInterstitialCountdown(left);
+        if (_overlay == AdOverlay.Rewarded) View.SetRewardedCountdown(left);
+        else View.SetInterstitialCountdown(left);
     }
 
     private HoplonConfig ReadConfig()
