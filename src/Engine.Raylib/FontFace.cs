@@ -280,14 +280,14 @@ internal sealed class FontFace : IDisposable
             var outline = text.OutlineColor.WithAlpha(text.OutlineColor.A * text.Color.A);
             var directions = text.Outline <= ThinOutlinePixels ? ThinOutlineDirections : OutlineDirections;
             foreach (var d in directions)
-                DrawLines(s, level, scale, x + d.X * text.Outline, y + top + d.Y * text.Outline, lineHeight, text.Align, outline, useTags: false, snap: !rotated);
+                DrawLines(s, level, scale, x + d.X * text.Outline, y + top + d.Y * text.Outline, lineHeight, text.Align, outline, useTags: false, snap: !rotated, text.Grayscale);
         }
-        DrawLines(s, level, scale, x, y + top, lineHeight, text.Align, text.Color, useTags: true, snap: !rotated);
+        DrawLines(s, level, scale, x, y + top, lineHeight, text.Align, text.Color, useTags: true, snap: !rotated, text.Grayscale);
         if (rotated) Rlgl.PopMatrix();
     }
 
     private void DrawLines(string s, Level level, float scale, float anchorX, float lineTop, float lineHeight,
-        TextAlign align, Rgba baseColour, bool useTags, bool snap)
+        TextAlign align, Rgba baseColour, bool useTags, bool snap, bool gray)
     {
         var depth = 0;
         var colour = baseColour;
@@ -302,7 +302,7 @@ internal sealed class FontFace : IDisposable
                 _ => anchorX - width * 0.5f,
             };
             if (snap) x = MathF.Round(x);
-            var tint = ToColor(colour);
+            var tint = ToColor(gray ? Grayed(colour) : colour);
             var i = at;
             while (i < s.Length && s[i] != '\n')
             {
@@ -321,7 +321,7 @@ internal sealed class FontFace : IDisposable
                         colour = tagColour.WithAlpha(tagColour.A * baseColour.A);
                         if (depth < MaxTagDepth) _colours[depth++] = colour;
                     }
-                    tint = ToColor(colour);
+                    tint = ToColor(gray ? Grayed(colour) : colour);
                     continue;
                 }
                 var cp = NextCodepoint(s, ref i);
@@ -415,6 +415,13 @@ internal sealed class FontFace : IDisposable
     }
 
     internal static Color ToColor(Rgba c) => new(c.RByte, c.GByte, c.BByte, c.AByte);
+
+    /// <summary>The colour's luminance as a grey of the same alpha.</summary>
+    internal static Rgba Grayed(Rgba c)
+    {
+        var g = c.R * 0.299f + c.G * 0.587f + c.B * 0.114f;
+        return new Rgba(g, g, g, c.A);
+    }
 
     /// <summary>count unit directions evenly round the circle, starting half a step on when offset is 0.5.</summary>
     private static Vector2[] BuildDirections(int count, float offset = 0f)

@@ -163,7 +163,7 @@ public sealed class RaylibBackend : IPlatformBackend
     {
         if (!_inFrame) return;
         if (!_replaying) _lastFrame.Add(new FrameCommand(sprite, default, false));
-        var color = FontFace.ToColor(sprite.Color);
+        var color = FontFace.ToColor(sprite.Grayscale ? FontFace.Grayed(sprite.Color) : sprite.Color);
         var shorter = MathF.Min(MathF.Abs(sprite.Width), MathF.Abs(sprite.Height));
         var radius = Math.Clamp(sprite.CornerRadius, 0f, 0.5f) * shorter;
         switch (sprite.Shape)
@@ -187,6 +187,81 @@ public sealed class RaylibBackend : IPlatformBackend
     private void DrawPicture(in SpriteDraw sprite, Color tint)
     {
         if (!_textures.TryGetValue(sprite.TextureId, out var texture)) return;
+        // A tint alone cannot grey a coloured picture: its texels go through a luminance shader.
+        var gray = sprite.Grayscale && GrayShader() is not null;
+        if (gray) RL.BeginShaderMode(_grayShader!.Value);
+        try
+        {
+            if (sprite.IsSliced) DrawSliced(sprite, texture, tint);
+            else DrawStretched(sprite, texture, tint);
+        }
+        finally
+        {
+            if (gray) RL.EndShaderMode();
+        }
+    }
+
+    private const string GrayFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 t = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            float g = dot(t.rgb, vec3(0.299, 0.587, 0.114));
+            finalColor = vec4(g, g, g, t.a);
+        }
+        """;
+
+    private Shader? _grayShader;
+    private bool _grayShaderTried;
+
+    private Shader? GrayShader()
+    {
+        if (_grayShaderTried) return _grayShader;
+        _grayShaderTried = true;
+        var shader = RL.LoadShaderFromMemory(null, GrayFragment);
+        if (RL.IsShaderValid(shader)) _grayShader = shader;
+        else Log.Warning("the greyscale shader did not compile: grey pictures keep their colours");
+        return _grayShader;
+    }
+
+    /// <summary>Nine slices: corners keep their size (border × slice scale), edges stretch one way, the middle both.</summary>
+    private static void DrawSliced(in SpriteDraw sprite, Texture2D texture, Color tint)
+    {
+        var w = MathF.Abs(sprite.Width);
+        var h = MathF.Abs(sprite.Height);
+        var k = sprite.SliceScale > 0 ? sprite.SliceScale : 1f;
+        float l = sprite.SliceLeft * k, r = sprite.SliceRight * k, t = sprite.SliceTop * k, b = sprite.SliceBottom * k;
+        // Borders wider than the rectangle shrink together, as the familiar toolkits do.
+        if (l + r > w && l + r > 0) { var f = w / (l + r); l *= f; r *= f; }
+        if (t + b > h && t + b > 0) { var f = h / (t + b); t *= f; b *= f; }
+        Span<float> sx = [0, sprite.SliceLeft, texture.Width - sprite.SliceRight, texture.Width];
+        Span<float> sy = [0, sprite.SliceTop, texture.Height - sprite.SliceBottom, texture.Height];
+        Span<float> dx = [-w * 0.5f, -w * 0.5f + l, w * 0.5f - r, w * 0.5f];
+        Span<float> dy = [-h * 0.5f, -h * 0.5f + t, h * 0.5f - b, h * 0.5f];
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(sprite.CenterX, sprite.CenterY, 0);
+        if (sprite.RotationDegrees != 0) Rlgl.Rotatef(-sprite.RotationDegrees, 0, 0, 1);
+        for (var j = 0; j < 3; j++)
+        {
+            for (var i = 0; i < 3; i++)
+            {
+                var dw = dx[i + 1] - dx[i];
+                var dh = dy[j + 1] - dy[j];
+                if (dw <= 0 || dh <= 0) continue;
+                var src = new Rectangle(sx[i], sy[j], sx[i + 1] - sx[i], sy[j + 1] - sy[j]);
+                RL.DrawTexturePro(texture, src, new Rectangle(dx[i], dy[j], dw, dh), Vector2.Zero, 0f, tint);
+            }
+        }
+        Rlgl.PopMatrix();
+    }
+
+    private static void DrawStretched(in SpriteDraw sprite, Texture2D texture, Color tint)
+    {
         var w = MathF.Abs(sprite.Width);
         var h = MathF.Abs(sprite.Height);
         // A negative size mirrors the picture, as a negative scale does.
@@ -319,6 +394,9 @@ public sealed class RaylibBackend : IPlatformBackend
         _builtIn = null;
         foreach (var t in _textures.Values) RL.UnloadTexture(t);
         _textures.Clear();
+        if (_grayShader is { } gray) RL.UnloadShader(gray);
+        _grayShader = null;
+        _grayShaderTried = false;
         _lastFrame.Clear();
         RL.CloseWindow();
         _open = false;

@@ -6,13 +6,14 @@ using Engine.Prefs;
 using Engine.Rendering;
 using Engine.SceneGraph;
 using Engine.Threading;
+using Engine.UI;
 using Engine.Updates;
 using Engine.Web;
 
 namespace Engine.Core;
 
 /// <summary>
-/// Runs the frame loop on the thread that created it. One frame: advance the clock, sample input, start
+/// Runs the frame loop on the thread that created it. One frame: advance the clock, sample input and route it through the UI, start
 /// new components and call the update registry, resume due waits and posted continuations, step tweens
 /// then particles, draw.
 /// </summary>
@@ -39,6 +40,8 @@ public sealed class EngineHost : IDisposable
     public SceneManager Scenes { get; } = new();
     public RenderSystem Render { get; } = new();
     public Pointer Pointer { get; } = new();
+    /// <summary>The canvases of this host: layout, pointer routing and drawing over the world.</summary>
+    public UISystem UI { get; }
     public Logger Logger { get; }
     public EngineRandom Random { get; }
     public AppInfo App { get; }
@@ -70,6 +73,8 @@ public sealed class EngineHost : IDisposable
         Waits = new WaitScheduler(Clock);
         Audio = new SilentAudioDevice(Clock);
         Context = new MainThreadContext(Environment.CurrentManagedThreadId);
+        UI = new UISystem(this);
+        Render.AfterWorld += UI.Draw;
         _previousHost = _current;
         _current = this;
         _previousContext = SynchronizationContext.Current;
@@ -130,6 +135,8 @@ public sealed class EngineHost : IDisposable
         {
             Clock.Advance(Backend.FrameSeconds);
             Pointer.Sample(Backend.SamplePointer());
+            // Before anything reads the pointer: a press the UI takes is marked consumed for the world.
+            UI.ProcessInput(Pointer);
             Scenes.RunStarts();
             Updates.Run();
             Waits.Resume();

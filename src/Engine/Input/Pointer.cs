@@ -10,6 +10,7 @@ public sealed class Pointer
 {
     private bool _wasDown;
     private bool _pendingEnd;
+    private bool _consumed;
 
     public PointerPhase Phase { get; private set; }
     public Vec2 Position { get; private set; }
@@ -18,8 +19,22 @@ public sealed class Pointer
     /// <summary>True while down (Began, Stationary, Moved).</summary>
     public bool IsDown => Phase is PointerPhase.Began or PointerPhase.Stationary or PointerPhase.Moved;
 
+    /// <summary>
+    /// True from the frame a press was taken by the UI until the frame it ends (that one included): the
+    /// world's touch handling leaves such a press alone.
+    /// </summary>
+    public bool IsConsumed => _consumed;
+
+    /// <summary>Marks the current press as taken (the UI calls this on the frame it began).</summary>
+    public void Consume()
+    {
+        if (IsDown || Phase == PointerPhase.Ended) _consumed = true;
+    }
+
     public void Sample(PointerSample s)
     {
+        // A press stays taken through its Ended frame; the next one starts free.
+        if (Phase is PointerPhase.None or PointerPhase.Ended) _consumed = false;
         var prev = Position;
         Position = s.Position;
         Delta = Position - prev;

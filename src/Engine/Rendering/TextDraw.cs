@@ -16,4 +16,6 @@ public struct TextDraw
     public float RotationDegrees { get; set; }
     public float Outline { get; set; }
     public Rgba OutlineColor { get; set; }
+    /// <summary>Drawn in shades of grey, colour tags included (the UI's greyscale effect).</summary>
+    public bool Grayscale { get; set; }
 }

@@ -42,6 +42,7 @@ public sealed class GameRunner : IDisposable
         backend.Open(new WindowOptions { Title = GameInfo.Title, Width = options.Width, Height = options.Height, AssetRoot = AssetRoot });
         var host = new EngineHost(backend, app, logger, options.Seed) { MaxFrames = options.Frames };
         AdapScreenHelper.Init(host);
+        Hoplon.HoplonAd.For(host).ConfigFile = settings.AdsConfigPath;
         // Clips belong to the device that loads them: install it before anything loads.
         if (audio is not null) host.UseAudio(audio(host));
         var loader = new AssetLoader(backend, AssetRoot);

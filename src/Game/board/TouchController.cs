@@ -49,6 +49,8 @@ public sealed class TouchController : ITouch, IDisposable
     private void Poll()
     {
         if (!_run || _camera is null || _command is null) return;
+        // A press on a button or on a screen over the board belongs to the UI, from its first frame to its last.
+        if (_pointer.IsConsumed) return;
         var phase = _pointer.Phase;
         if (phase == PointerPhase.Ended)
         {
