@@ -47,10 +47,9 @@ def dot(size):
         r = radius(size, x, y)
         if r >= 1:
             return 0.0
-        # A gaussian-like body that reaches exactly 0 at the rim: soft but still reads as a round dot.
-        body = (1 - r * r) ** 2.2
-        core = max(0.0, 1 - r / 0.35) ** 2
-        return min(1.0, 0.85 * body + 0.35 * core)
+        # A solid body whose edge melts away over the outer half: soft, yet it reads as a round dot.
+        t = max(0.0, min(1.0, (r - 0.3) / 0.7))
+        return 1 - t * t * (3 - 2 * t)
     return alpha
 
 

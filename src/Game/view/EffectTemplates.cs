@@ -45,12 +45,12 @@ public static class EffectTemplates
         var ps = System("SelectEffect", parent, look.Dot);
         ps.Duration = 0.5f;
         ps.Bursts = [new ParticleBurst(0, 12)];
-        ps.ShapeRadius = 0.62f;
+        ps.ShapeRadius = 0.78f;
         ps.EmitFromEdge = true;
-        ps.StartSpeed = new RandomRange(1.2f, 2.2f);
+        ps.StartSpeed = new RandomRange(1.6f, 2.8f);
         ps.Drag = 3.5f;
         ps.StartLifetime = new RandomRange(0.3f, 0.45f);
-        ps.StartSize = new RandomRange(0.22f, 0.34f);
+        ps.StartSize = new RandomRange(0.3f, 0.46f);
         ps.ColorOverLifetime = Fade(Rgba.White);
         ps.SizeOverLifetime = new ParticleCurve((0f, 0.6f), (0.15f, 1f), (1f, 0.2f));
 
@@ -61,7 +61,7 @@ public static class EffectTemplates
         glints.StartSpeed = new RandomRange(0.6f, 1.4f);
         glints.Drag = 2.5f;
         glints.StartLifetime = new RandomRange(0.25f, 0.4f);
-        glints.StartSize = new RandomRange(0.22f, 0.32f);
+        glints.StartSize = new RandomRange(0.36f, 0.5f);
         glints.ColorOverLifetime = Fade(Rgba.White);
         glints.SizeOverLifetime = ParticleCurve.Linear(1f, 0.3f);
         return ps.GameObject;
@@ -78,11 +78,11 @@ public static class EffectTemplates
         ps.Drag = 2.8f;
         ps.Gravity = 1.6f;
         ps.StartLifetime = new RandomRange(0.4f, 0.65f);
-        ps.StartSize = new RandomRange(0.24f, 0.4f);
+        ps.StartSize = new RandomRange(0.32f, 0.52f);
         ps.ColorOverLifetime = Fade(Rgba.White);
         ps.SizeOverLifetime = new ParticleCurve((0f, 1f), (0.6f, 0.8f), (1f, 0.15f));
 
-        Flash(ps.Transform, look, Rgba.White, size: 2.2f, alpha: 0.45f);
+        Flash(ps.Transform, look, Rgba.White, size: 2.4f, alpha: 0.6f);
 
         var glints = System("Glints", ps.Transform, look.Spark);
         glints.Duration = 0.7f;
@@ -91,7 +91,7 @@ public static class EffectTemplates
         glints.StartSpeed = new RandomRange(1.5f, 3.2f);
         glints.Drag = 3f;
         glints.StartLifetime = new RandomRange(0.3f, 0.5f);
-        glints.StartSize = new RandomRange(0.24f, 0.36f);
+        glints.StartSize = new RandomRange(0.4f, 0.56f);
         glints.ColorOverLifetime = Fade(Rgba.White);
         glints.SizeOverLifetime = ParticleCurve.Linear(1f, 0.2f);
         return ps.GameObject;
@@ -108,7 +108,7 @@ public static class EffectTemplates
         ps.Drag = 2.4f;
         ps.Gravity = 2.5f;
         ps.StartLifetime = new RandomRange(0.55f, 0.85f);
-        ps.StartSize = new RandomRange(0.16f, 0.28f);
+        ps.StartSize = new RandomRange(0.26f, 0.4f);
         ps.StartColor = new RandomColor(a, b);
         // Stars burn white-hot, then settle into their colour as they fade.
         ps.ColorOverLifetime = new ParticleGradient([(0f, Cream), (0.25f, Rgba.White), (1f, tail)], [(0f, 1f), (0.6f, 0.9f), (1f, 0f)]);
@@ -125,7 +125,7 @@ public static class EffectTemplates
         glints.Drag = 1.8f;
         glints.Gravity = 1f;
         glints.StartLifetime = new RandomRange(0.4f, 0.7f);
-        glints.StartSize = new RandomRange(0.26f, 0.42f);
+        glints.StartSize = new RandomRange(0.4f, 0.6f);
         glints.ColorOverLifetime = new ParticleGradient([(0f, Rgba.White), (1f, a)], [(0f, 1f), (0.5f, 1f), (1f, 0f)]);
         glints.SizeOverLifetime = ParticleCurve.Linear(1f, 0.2f);
         return ps.GameObject;
@@ -143,7 +143,7 @@ public static class EffectTemplates
         ps.Drag = 2f;
         ps.Gravity = 2f;
         ps.StartLifetime = new RandomRange(0.7f, 1.1f);
-        ps.StartSize = new RandomRange(0.2f, 0.34f);
+        ps.StartSize = new RandomRange(0.3f, 0.46f);
         ps.StartColor = new RandomColor(Gold, Pink);
         ps.ColorOverLifetime = new ParticleGradient([(0f, Cream), (0.3f, Rgba.White), (1f, Peach)], [(0f, 1f), (0.6f, 0.9f), (1f, 0f)]);
         ps.SizeOverLifetime = new ParticleCurve((0f, 1f), (0.7f, 0.8f), (1f, 0.1f));
@@ -159,7 +159,7 @@ public static class EffectTemplates
         ring.StartSpeed = new RandomRange(1f, 1.4f);
         ring.Drag = 1.5f;
         ring.StartLifetime = new RandomRange(0.5f, 0.7f);
-        ring.StartSize = new RandomRange(0.16f, 0.22f);
+        ring.StartSize = new RandomRange(0.24f, 0.32f);
         ring.StartColor = new RandomColor(Sky, Rgba.White);
         ring.ColorOverLifetime = Fade(Rgba.White);
         ring.SizeOverLifetime = ParticleCurve.Linear(1f, 0.3f);
@@ -173,7 +173,7 @@ public static class EffectTemplates
         glints.Drag = 1.6f;
         glints.Gravity = 0.8f;
         glints.StartLifetime = new RandomRange(0.5f, 0.9f);
-        glints.StartSize = new RandomRange(0.3f, 0.5f);
+        glints.StartSize = new RandomRange(0.44f, 0.66f);
         glints.ColorOverLifetime = new ParticleGradient([(0f, Rgba.White), (1f, Gold)], [(0f, 1f), (0.5f, 1f), (1f, 0f)]);
         glints.SizeOverLifetime = ParticleCurve.Linear(1f, 0.2f);
         return ps.GameObject;
