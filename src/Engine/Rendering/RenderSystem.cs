@@ -94,6 +94,7 @@ public sealed class RenderSystem
             {
                 if (e.Drawable is SpriteRenderer s) DrawSprite(backend, cam, s, ppu);
                 else if (e.Drawable is TextLabel t) DrawText(backend, cam, t, ppu);
+                else if (e.Drawable is ISpriteBatch b) b.DrawSprites(backend, cam);
                 count++;
             }
             _frame.Clear();

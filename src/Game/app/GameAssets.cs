@@ -14,6 +14,7 @@ public static class GameAssets
         Screens.ScreenTemplates.Register(loader);
         View.LineTemplate.Register(loader);
         View.NodeTemplate.Register(loader);
+        View.EffectTemplates.Register(loader);
         try
         {
             host.Render.DefaultFont = loader.Load(FontKey).As<Font>();

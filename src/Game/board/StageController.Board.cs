@@ -45,6 +45,7 @@ public sealed partial class StageController : IStage, IDisposable
         _command = core.TryGet<ICommand>();
         _touch = core.TryGet<ITouch>();
         _audio = core.TryGet<IAudio>();
+        _effect = core.TryGet<IEffect>();
         if (_command is not null && _audio is not null) WireHandlers(core, _command, _audio, level);
     }
 
@@ -52,7 +53,7 @@ public sealed partial class StageController : IStage, IDisposable
     private void WireHandlers(FrameworkCore core, ICommand command, IAudio audio, ILevel level)
     {
         core.WireBoardHandlers(this, command, audio);
-        core.Get<PostHandler>().Setup(level, core.Get<IGlobal>(), core.TryGet<IKiboController>(), core.TryGet<IEffect>());
+        core.Get<PostHandler>().Setup(level, core.Get<IGlobal>(), core.TryGet<IKiboController>(), _effect);
         audio.PlayGameEntry();
     }
 
@@ -150,5 +151,6 @@ public sealed partial class StageController : IStage, IDisposable
         _command = null;
         _touch = null;
         _audio = null;
+        _effect = null;
     }
 }

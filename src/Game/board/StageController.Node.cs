@@ -14,6 +14,9 @@ public sealed partial class StageController : IStageNode
     private static readonly Vec3 ShuffleScale = new(0, -0.16f, 0);
     private static readonly Vec3 CrashScale = Vec3.Zero;
 
+    // Null where no effects are bound (tests that build the board alone): the tiles then animate without particles.
+    private IEffect? _effect;
+
     /// <summary>True when no tile stands on the cell (also for cells off the board).</summary>
     public bool IsEmpty(CellCoord crood) => !IsValidCrood(crood) || Nodes.IsEmpty(crood);
 
@@ -32,6 +35,7 @@ public sealed partial class StageController : IStageNode
     {
         if (GetNode(crood) is not { } node) return;
         node.DoSelectTween(duration);
+        _effect?.PlaySelectEffect(GetPosition(crood), node.Color).Forget("PlaySelectEffect");
     }
 
     public void UnselectNode(CellCoord crood, int duration) => GetNode(crood)?.DoUnselectTween(duration);
@@ -62,6 +66,7 @@ public sealed partial class StageController : IStageNode
         Nodes.SetValue(coord.X, coord.Y, p, state);
         node.Show(state, p, coord.X, coord.Y);
         await node.DoMaxValueTween(duration, shakeTimes);
+        _effect?.PlayMaxValueEffect(GetPosition(coord));
         Nodes.ReturnNode(coord.X, coord.Y, node);
     }
 
@@ -122,6 +127,7 @@ public sealed partial class StageController : IStageNode
     public async Task CrashNode(CellCoord coord, int scaleDuration)
     {
         if (GetNode(coord) is not { } node) return;
+        _effect?.PlayMergeEffect(GetPosition(coord), node.Color).Forget("PlayMergeEffect");
         await node.DoCrashTween(CrashScale, scaleDuration);
         Nodes.ReturnNode(coord.X, coord.Y, node);
     }

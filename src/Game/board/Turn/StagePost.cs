@@ -1,6 +1,7 @@
 using System.Globalization;
 using Engine.Core;
 using Engine.Services;
+using Engine.Threading;
 using Game.App;
 using Game.App.Events;
 using Game.Board.Handlers;
@@ -18,6 +19,8 @@ public sealed class StagePost : PostHandler
     {
         var level = Level ?? throw new InvalidOperationException("The settlement runs only after the board has set it up.");
         level.AddScore(score);
+        if (Effect is { } effect && _stageMatrix is { } matrix)
+            effect.PlayMergeEffect(matrix.GetPosition(crood), Utils.ConvertNodeColor(p)).Forget("PlayMergeEffect");
 
         int step = level.LevelStep;
         bool passed = len + step > ConstGame.LevelPassCount;
@@ -27,6 +30,7 @@ public sealed class StagePost : PostHandler
             level.ClearLevelStep();
             level.LevelUp();
             level.LevelUpMultiple(false);
+            Effect?.PlayLevelUpEffect();
         }
         else
         {

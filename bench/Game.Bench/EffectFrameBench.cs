@@ -1,0 +1,97 @@
+using BenchmarkDotNet.Attributes;
+using Engine.Core;
+using Engine.Device;
+using Engine.Headless;
+using Engine.Mathematics;
+using Engine.Services;
+using Engine.Threading;
+using Game.App;
+using Game.Board;
+using Game.Screens;
+using Game.View;
+
+namespace Game.Bench;
+
+/// <summary>
+/// One headless frame of the game scene while 10 select bursts, 3 merge bursts and the three level-up
+/// fireworks play. Each iteration starts a fresh set (outside the measurement) and measures the 15 frames
+/// in which all sixteen are on screen together.
+/// </summary>
+[MemoryDiagnoser]
+public class EffectFrameBench
+{
+    private const int FramesPerSet = 15;
+
+    private GameRunner? _runner;
+    private EffectController? _effects;
+    private IStageMatrix? _board;
+    private string? _dir;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _dir = Path.Combine(Path.GetTempPath(), "bench-effects-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(_dir);
+        var logger = new Logger { MinLevel = LogLevel.Warning };
+        var options = new GameOptions { Width = 1080, Height = 1920, Seed = 1, Headless = true, DataDir = _dir };
+        var runner = GameRunner.Start(options, new GameSettings(), new HeadlessBackend(1080, 1920), new AppInfo { PersistentDataPath = _dir }, logger);
+        _runner = runner;
+        // The screens are not in the game yet: bind a stand-in main screen and the effects before the
+        // game scene creates its services.
+        if (!runner.Host.StepUntil(() => runner.Manager is not null, 300)) throw new InvalidOperationException("the game scene was not built");
+        var core = FrameworkCore.Current!;
+        core.BindInstance<IGameUI>(new LevelBar());
+        core.Bind<IEffect, EffectController>();
+        if (!runner.Host.StepUntil(() => runner.Manager?.IsStarted == true, 1000)) throw new InvalidOperationException("the game did not start");
+        _effects = (EffectController)core.Get<IEffect>();
+        _board = (IStageMatrix)core.Get<IStage>();
+        var preload = _effects.PreLoad();
+        if (!runner.Host.StepUntil(() => preload.IsCompleted, 200)) throw new InvalidOperationException("the effects did not preload");
+        preload.GetAwaiter().GetResult();
+        runner.Host.StepMs(3000);
+        // A first set warms every path.
+        StartSet();
+        runner.Host.StepMs(1500);
+    }
+
+    [IterationSetup]
+    public void StartSet()
+    {
+        var host = _runner!.Host;
+        // The previous set has ended and every effect is back in its pool.
+        host.StepMs(1200);
+        var fx = _effects!;
+        for (var i = 0; i < 10; i++) fx.PlaySelectEffect(Cell(i % 5, i / 5), Utils.ConvertNodeColor(1 + i)).Forget();
+        for (var i = 0; i < 3; i++) fx.PlayMergeEffect(Cell(i, 3), Utils.ConvertNodeColor(5 + i)).Forget();
+        fx.PlayLevelUpEffect();
+        // Past the bursts' 30 ms and the third firework's 200 ms: all sixteen are playing.
+        host.StepMs(210);
+    }
+
+    [Benchmark]
+    [InvocationCount(FramesPerSet, 1)]
+    public void FrameWithEffects() => _runner!.Host.Step();
+
+    private Vec3 Cell(int x, int y) => _board!.GetPosition(new CellCoord(x, y));
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        _runner?.Dispose();
+        if (_dir is not null) Directory.Delete(_dir, true);
+    }
+
+    /// <summary>The level bar's three points, where a level-up's fireworks go off.</summary>
+    private sealed class LevelBar : IGameUI
+    {
+        public Task PreLoad(bool visible) => Task.CompletedTask;
+        public void Lock() { }
+        public void Unlock() { }
+        public void ShowPreview(int p) { }
+        public void HidePreview() { }
+        public void Reset() { }
+        public Vec3 GetPreLevelBallPosition() => new(1.2f, 14.5f, 0);
+        public Vec3 GetLevelCenterPosition() => new(4.5f, 14.8f, 0);
+        public Vec3 GetNextLevelBallPosition() => new(7.8f, 14.5f, 0);
+    }
+}
