@@ -70,7 +70,6 @@ public sealed class PPCard : Component
 
     protected override void OnDestroy()
     {
-        foreach (var p in _points)
-            if (p is { IsDestroyed: false }) p.RemoveHandler();
+        foreach (var p in _points) p?.RemoveHandler();
     }
 }
