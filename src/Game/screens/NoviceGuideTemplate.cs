@@ -129,12 +129,12 @@ public static class NoviceGuideTemplate
         Arrow(picture, "Chain", points, ChainWidth * 0.8f, Chain, small * 0.3f, startDot: true);
         for (var i = 0; i < grades.Length; i++) Number(picture, points[i].X, points[i].Y, small, Game.App.Utils.ConvertNodeString(grades[i]));
         Arrow(picture, "Into", [new Vec2(50, 0), new Vec2(92, 0)], 12, ScreenStyle.Accent);
-        Circle(picture, "Glow", 150, 0, 130, Utils3Glow);
+        Circle(picture, "Glow", 150, 0, 130, ResultGlow);
         Tile(picture, "Result", 150, 0, 96, 3);
         Words(card, "Let go to merge", "the chain merges into its\nlast tile: 2 + 2 + 4 = 8");
     }
 
-    private static readonly Rgba Utils3Glow = Game.App.Utils.ConvertNodeColor(3).WithAlpha(0.35f);
+    private static readonly Rgba ResultGlow = Game.App.Utils.ConvertNodeColor(3).WithAlpha(0.35f);
 
     private static void PropsRow(Transform card)
     {
