@@ -49,6 +49,8 @@ public sealed class GameManager : Component
         core.Bind<ITouch, TouchController>();
         core.Bind<IResolution, ResolutionController>();
         core.Bind<ITheme, ThemeController>();
+        core.Bind<INoviceUI, NoviceUIController>();
+        core.Bind<ILoadUI, LoadUIController>();
         core.Bind<IStage, StageController>();
         // The ten handlers, then the command queue.
         core.AddBoardHandlers();
@@ -180,6 +182,8 @@ public sealed class GameManager : Component
         core.Get<ITouch>();
         core.Get<ITheme>();
         core.Get<IResolution>();
+        // The tutorial's controller is created only by the load sequence, when the tutorial is due.
+        core.Get<ILoadUI>();
         core.Get<IStage>();
         // The crash handler is not requested here: the command queue's constructor creates it.
         core.CreateBoardHandlers();
@@ -198,6 +202,8 @@ public sealed class GameManager : Component
             core.Get<IAudio>().PreLoad(6, 1),
             core.Get<IResolution>().PreLoad());
         core.Get<IStage>().Init();
+        if (core.Get<IGlobal>().IsNeedNovice) await core.Get<INoviceUI>().PreLoad(true);
+        await core.Get<ILoadUI>().PreLoad(true);
         CheckedStart();
     }
 

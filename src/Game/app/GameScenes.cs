@@ -34,6 +34,9 @@ public static class GameScenes
             var uiCam = ui.AddComponent<Camera>();
             uiCam.OrthographicSize = 9.6f;
 
+            // Covers the first frames until the main screen has loaded.
+            LoadingCover.Build();
+
             var gm = new GameObject("GameManager");
             gm.AddComponent<GameManager>();
         });
