@@ -47,6 +47,10 @@ public sealed class GameManager : Component
         core.Bind<ITouch, TouchController>();
         core.Bind<IResolution, ResolutionController>();
         core.Bind<ITheme, ThemeController>();
+        core.Bind<ISettingUI, SettingUIController>();
+        core.Bind<IResetUI, ResetUIController>();
+        core.Bind<IInfoUI, InfoUIController>();
+        core.Bind<ITipUI, TipUIController>();
         core.Bind<IStage, StageController>();
         // The ten handlers, then the command queue.
         core.AddBoardHandlers();
@@ -91,6 +95,10 @@ public sealed class GameManager : Component
         core.Get<ITouch>();
         core.Get<ITheme>();
         core.Get<IResolution>();
+        core.Get<ISettingUI>();
+        core.Get<IResetUI>();
+        core.Get<IInfoUI>();
+        core.Get<ITipUI>();
         core.Get<IStage>();
         // The crash handler is not requested here: the command queue's constructor creates it.
         core.CreateBoardHandlers();
@@ -98,6 +106,7 @@ public sealed class GameManager : Component
         Loading = LoadSequence(core);
         Loading.Forget("load sequence");
         Vibration.For(EngineHost.Current!).Init();
+        GameObject.AddComponent<DialogKeys>();
     }
 
     private async Task LoadSequence(FrameworkCore core)
@@ -110,6 +119,10 @@ public sealed class GameManager : Component
             core.Get<IResolution>().PreLoad());
         core.Get<IStage>().Init();
         CheckedStart();
+        await core.Get<ISettingUI>().PreLoad(false);
+        await core.Get<IResetUI>().PreLoad(false);
+        await core.Get<IInfoUI>().PreLoad(false);
+        await core.Get<ITipUI>().PreLoad(false);
     }
 
     /// <summary>Starts play.</summary>
