@@ -89,7 +89,7 @@ public static class DialogTemplates
         var texts = RectTransform.Create("Texts", panel.Transform);
         texts.SizeDelta = new Vec2(820, 260);
         texts.AnchoredPosition = new Vec2(0, -100);
-        string[] hints = ["Drag through equal numbers to link them", "After two, a chain may climb to the next number"];
+        string[] hints = ["Drag through equal numbers to link them", "After two, step up to the next number"];
         Rgba[] dots = [ScreenStyle.On, ScreenStyle.Accent];
         for (var i = 0; i < hints.Length; i++)
         {
