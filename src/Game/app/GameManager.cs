@@ -50,7 +50,11 @@ public sealed class GameManager : Component
         core.Bind<IResolution, ResolutionController>();
         core.Bind<ITheme, ThemeController>();
         core.Bind<INoviceUI, NoviceUIController>();
+        core.Bind<ISettingUI, SettingUIController>();
+        core.Bind<IResetUI, ResetUIController>();
+        core.Bind<IInfoUI, InfoUIController>();
         core.Bind<ILoadUI, LoadUIController>();
+        core.Bind<ITipUI, TipUIController>();
         core.Bind<IStage, StageController>();
         // The ten handlers, then the command queue.
         core.AddBoardHandlers();
@@ -182,8 +186,12 @@ public sealed class GameManager : Component
         core.Get<ITouch>();
         core.Get<ITheme>();
         core.Get<IResolution>();
+        core.Get<ISettingUI>();
+        core.Get<IResetUI>();
+        core.Get<IInfoUI>();
         // The tutorial's controller is created only by the load sequence, when the tutorial is due.
         core.Get<ILoadUI>();
+        core.Get<ITipUI>();
         core.Get<IStage>();
         // The crash handler is not requested here: the command queue's constructor creates it.
         core.CreateBoardHandlers();
@@ -191,6 +199,7 @@ public sealed class GameManager : Component
         Loading = LoadSequence(core);
         Loading.Forget("load sequence");
         Vibration.For(EngineHost.Current!).Init();
+        GameObject.AddComponent<DialogKeys>();
     }
 
     private async Task LoadSequence(FrameworkCore core)
@@ -205,6 +214,10 @@ public sealed class GameManager : Component
         if (core.Get<IGlobal>().IsNeedNovice) await core.Get<INoviceUI>().PreLoad(true);
         await core.Get<ILoadUI>().PreLoad(true);
         CheckedStart();
+        await core.Get<ISettingUI>().PreLoad(false);
+        await core.Get<IResetUI>().PreLoad(false);
+        await core.Get<IInfoUI>().PreLoad(false);
+        await core.Get<ITipUI>().PreLoad(false);
     }
 
     /// <summary>Shows the banner, then starts play.</summary>

@@ -1,0 +1,149 @@
+using Engine.Core;
+using Engine.SceneGraph;
+using Engine.Services;
+using Engine.UI;
+using Game.App.Events;
+
+namespace Game.Screens;
+
+/// <summary>
+/// The keys a desktop player expects over the dialogs. Escape closes the topmost open dialog (tip, reset,
+/// info, settings) as its own close or return button would, and with none open pauses into the settings
+/// as the pause button does. Enter or Space presses the topmost dialog's default button: the info
+/// screen's close button, and the tip's dismissal; settings and reset have none. The tutorial takes
+/// Escape and Enter as its confirm button, and an open ad overlay takes no keys at all.
+/// A frame without a key press does nothing else and allocates nothing.
+/// </summary>
+public sealed class DialogKeys : Component
+{
+    public const string Escape = "Escape";
+    public const string Enter = "Enter";
+    public const string Space = "Space";
+
+    public const string TutorialRoot = "NoviceGuideUI";
+    public const string TutorialButton = "BtnGot";
+    public const string PauseButton = "PauseBtn";
+    public const string MainScreenRoot = "GameUI";
+    public static readonly IReadOnlyList<string> AdOverlays = ["HoplonRewarded", "HoplonInterstitial"];
+
+    /// <summary>After the game's own per-frame work, before the screenshot key.</summary>
+    public const int UpdateOrder = 1000;
+
+    private EngineHost _host = null!;
+    private FrameworkCore _core = null!;
+    private Action? _poll;
+
+    protected override void Awake()
+    {
+        _host = EngineHost.Current ?? throw new InvalidOperationException("The dialog keys need a running host.");
+        _core = FrameworkCore.Current ?? throw new InvalidOperationException("The dialog keys need the framework core.");
+        _poll = Poll;
+        _host.Updates.Register(_poll, UpdateOrder);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_poll is not null) _host.Updates.Unregister(_poll);
+        _poll = null;
+    }
+
+    private void Poll()
+    {
+        var backend = _host.Backend;
+        // Every key is read each frame, so a press is never left over for a later frame.
+        var escape = backend.WasKeyPressed(Escape);
+        var enter = backend.WasKeyPressed(Enter);
+        var space = backend.WasKeyPressed(Space);
+        if (escape) Press(escape: true);
+        else if (enter || space) Press(escape: false);
+    }
+
+    /// <summary>What Escape (escape true) or Enter/Space (false) does now.</summary>
+    public void Press(bool escape)
+    {
+        if (AdOverlayOpen()) return;
+        if (FindActive(TutorialRoot) is { } tutorial)
+        {
+            if (FindActive(tutorial.Transform, TutorialButton)?.GetComponent<Button>() is { } got) got.Click();
+            return;
+        }
+
+        var tip = _core.TryGet<ITipUI>() as TipUIController;
+        var reset = _core.TryGet<IResetUI>() as ResetUIController;
+        var info = _core.TryGet<IInfoUI>() as InfoUIController;
+        var setting = _core.TryGet<ISettingUI>() as SettingUIController;
+
+        if (tip is { IsShown: true })
+        {
+            // A tip has no button: Escape and Enter both put it away early.
+            Raise(GameEvents.U2UChangeUI, new U2UChangeUI { Open = false, Name = ScreenNames.TipUI });
+            return;
+        }
+        if (reset is { IsShown: true, UI: { } resetUI })
+        {
+            if (escape) resetUI.CloseBtn.M_Self?.Click();
+            return;
+        }
+        if (info is { IsShown: true, UI: { } infoUI })
+        {
+            infoUI.CloseBtn.M_Self?.Click();
+            return;
+        }
+        if (setting is { IsShown: true, UI: { } settingUI })
+        {
+            if (escape) settingUI.ReturnBtn.M_Self?.Click();
+            return;
+        }
+        if (escape) Pause(setting);
+    }
+
+    private void Pause(SettingUIController? setting)
+    {
+        // The pause button itself when the main screen has one, so a locked pause stays locked.
+        if (FindActive(MainScreenRoot) is { } main)
+        {
+            if (FindActive(main.Transform, PauseButton)?.GetComponent<Button>() is { } pause)
+            {
+                pause.Click();
+                return;
+            }
+        }
+        // Without it, the same two events, once the settings screen exists to show.
+        if (setting?.UI is null) return;
+        Raise(GameEvents.U2UChangeUI, new U2UChangeUI { Open = true, Name = ScreenNames.SettingUI });
+        Raise(GameEvents.GameEnd);
+    }
+
+    private bool AdOverlayOpen()
+    {
+        foreach (var name in AdOverlays)
+            if (FindActive(name) is not null) return true;
+        return false;
+    }
+
+    private void Raise(string name, object? payload = null) => _core.Events.Raise(name, payload, GameEvents.Group);
+
+    // An active object of this name anywhere in the loaded scenes.
+    private GameObject? FindActive(string name)
+    {
+        var scenes = _host.Scenes;
+        return FindIn(scenes.ActiveScene.Roots, name) ?? FindIn(scenes.PersistentScene.Roots, name);
+    }
+
+    private static GameObject? FindIn(IReadOnlyList<GameObject> roots, string name)
+    {
+        for (var i = 0; i < roots.Count; i++)
+            if (FindActive(roots[i].Transform, name) is { } found) return found;
+        return null;
+    }
+
+    private static GameObject? FindActive(Transform t, string name)
+    {
+        var go = t.GameObject;
+        if (!go.ActiveSelf || go.IsDestroyed) return null;
+        if (go.Name == name) return go;
+        for (var i = 0; i < t.ChildCount; i++)
+            if (FindActive(t.GetChild(i), name) is { } found) return found;
+        return null;
+    }
+}
