@@ -187,6 +187,8 @@ public class EffectTests
         var burst = rig.Effects.FireworkParticle!;
         var playing = rig.Effects.PlaySelectEffect(rig.Cell(0, 0), Rgba.White);
         rig.Host.Step(3);
+        // Still in its 30 ms wait when the pools close.
+        rig.Effects.StartMergeEffect(rig.Cell(1, 0), Rgba.White);
 
         rig.Effects.Dispose();
 
