@@ -4,6 +4,7 @@ using Engine.Mathematics;
 using Engine.Particles;
 using Engine.Rendering;
 using Engine.SceneGraph;
+using Engine.UI;
 
 namespace Game.View;
 
@@ -128,7 +129,7 @@ public static class EffectTemplates
         glints.StartSize = new RandomRange(0.4f, 0.6f);
         glints.ColorOverLifetime = new ParticleGradient([(0f, Rgba.White), (1f, a)], [(0f, 1f), (0.5f, 1f), (1f, 0f)]);
         glints.SizeOverLifetime = ParticleCurve.Linear(1f, 0.2f);
-        return ps.GameObject;
+        return OverUI(ps);
     }
 
     /// <summary>The 2048 burst: a wide ring of warm stars, a slower inner ring, glints and a big glow.</summary>
@@ -176,7 +177,19 @@ public static class EffectTemplates
         glints.StartSize = new RandomRange(0.44f, 0.66f);
         glints.ColorOverLifetime = new ParticleGradient([(0f, Rgba.White), (1f, Gold)], [(0f, 1f), (0.5f, 1f), (1f, 0f)]);
         glints.SizeOverLifetime = ParticleCurve.Linear(1f, 0.2f);
-        return ps.GameObject;
+        return OverUI(ps);
+    }
+
+    /// <summary>
+    /// Puts an effect and its children on the "OverUI" layer: the fireworks go off over the level bar, which
+    /// is on the main screen, and would otherwise be hidden behind its panels.
+    /// </summary>
+    private static GameObject OverUI(ParticleSystem root)
+    {
+        var all = new List<ParticleSystem>();
+        root.GameObject.GetComponentsInChildren(all);
+        foreach (var ps in all) ps.SortingLayerName = SortingLayers.OverUI;
+        return root.GameObject;
     }
 
     /// <summary>One soft disc that swells and fades behind a burst.</summary>
