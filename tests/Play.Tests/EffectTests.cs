@@ -1,6 +1,8 @@
 using Engine.Core;
 using Engine.Mathematics;
 using Engine.Particles;
+using Engine.SceneGraph;
+using Engine.UI;
 using Game.App;
 using Game.Board;
 using Game.Progress;
@@ -187,6 +189,8 @@ public class EffectTests
         var burst = rig.Effects.FireworkParticle!;
         var playing = rig.Effects.PlaySelectEffect(rig.Cell(0, 0), Rgba.White);
         rig.Host.Step(3);
+        // Still in its 30 ms wait when the pools close.
+        rig.Effects.StartMergeEffect(rig.Cell(1, 0), Rgba.White);
 
         rig.Effects.Dispose();
 
@@ -218,5 +222,25 @@ public class EffectTests
         var fw = rig.Effects.PlayPPFirework(Vec3.Zero);
         Assert.True(rig.Host.StepUntil(() => fw.IsCompleted, 120));
         Assert.Equal(4, EffectRig.Made(pool));
+    }
+
+    [Fact]
+    public void TheFireworksDrawOverTheScreensAndTheTileBurstsStayWithTheTiles()
+    {
+        using var rig = new EffectRig(SettleRig.Unlinkable());
+        rig.Effects.PlayPPCardEffect();
+        rig.Host.StepMs(250);
+
+        static string[] Layers(GameObject root)
+        {
+            var all = new List<ParticleSystem>();
+            root.GetComponentsInChildren(all);
+            return all.Select(p => p.SortingLayerName).Distinct().ToArray();
+        }
+        Assert.Equal([SortingLayers.Default], Layers(rig.Effects.SelectPool.Parent!));
+        Assert.Equal([SortingLayers.Default], Layers(rig.Effects.MergePool.Parent!));
+        Assert.Equal([SortingLayers.OverUI], Layers(rig.Effects.LevelUpPool.Parent!));
+        Assert.Equal([SortingLayers.OverUI], Layers(rig.Effects.PPCardPool.Parent!));
+        Assert.Equal([SortingLayers.OverUI], Layers(rig.Effects.FireworkParticle!.GameObject));
     }
 }

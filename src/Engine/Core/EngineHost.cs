@@ -74,7 +74,8 @@ public sealed class EngineHost : IDisposable
         Audio = new SilentAudioDevice(Clock);
         Context = new MainThreadContext(Environment.CurrentManagedThreadId);
         UI = new UISystem(this);
-        Render.AfterWorld += UI.Draw;
+        Render.AfterWorld += UI.DrawBelowOverUI;
+        Render.AfterOverUI += UI.DrawOverUI;
         _previousHost = _current;
         _current = this;
         _previousContext = SynchronizationContext.Current;

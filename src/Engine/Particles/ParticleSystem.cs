@@ -3,6 +3,7 @@ using Engine.Core;
 using Engine.Mathematics;
 using Engine.Rendering;
 using Engine.SceneGraph;
+using Engine.UI;
 
 namespace Engine.Particles;
 
@@ -107,6 +108,22 @@ public sealed class ParticleSystem : Component, ISpriteBatch
 
     public int SortingOrder { get; set; }
 
+    /// <summary>
+    /// "Default" draws with the world; "OverUI" draws after the screens' canvases (and under the canvases on
+    /// "OverUI"), for effects shown over the UI. Other names count as "Default".
+    /// </summary>
+    public string SortingLayerName
+    {
+        get => _sortingLayerName;
+        set
+        {
+            _sortingLayerName = value ?? SortingLayers.Default;
+            _overUI = _sortingLayerName == SortingLayers.OverUI;
+        }
+    }
+    private string _sortingLayerName = SortingLayers.Default;
+    private bool _overUI;
+
     // State
 
     public int ParticleCount => _count;
@@ -123,6 +140,8 @@ public sealed class ParticleSystem : Component, ISpriteBatch
     internal bool Listed { get; set; }
 
     float IDrawable.SortDepth => Transform.Position.Z;
+
+    bool IDrawable.IsOverUI => _overUI;
 
     bool IDrawable.IsVisible => _count > 0 && IsActiveAndEnabled && (Shape != SpriteShape.Picture || Texture is { IsReleased: false });
 

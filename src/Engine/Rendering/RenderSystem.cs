@@ -6,6 +6,9 @@ namespace Engine.Rendering;
 /// <summary>
 /// Collects the visible world drawables, sorts them by sorting order, then far to near, then by
 /// registration, and hands them to the backend in screen pixels. Allocates nothing per frame.
+/// A frame draws in three bands: the world, then <see cref="AfterWorld"/> (the UI canvases below the
+/// "OverUI" layer), then the world drawables on "OverUI" (<see cref="IDrawable.IsOverUI"/>), then
+/// <see cref="AfterOverUI"/> (the canvases on "OverUI").
 /// </summary>
 public sealed class RenderSystem
 {
@@ -22,6 +25,7 @@ public sealed class RenderSystem
         public int SortingOrder;
         public float Depth;
         public long Sequence;
+        public bool OverUI;
     }
 
     /// <summary>Fonts that labels without a font of their own use.</summary>
@@ -44,8 +48,11 @@ public sealed class RenderSystem
     /// <summary>Drawables handed to the backend in the last frame.</summary>
     public int LastDrawCount { get; private set; }
 
-    /// <summary>Called after the world is drawn, before the frame ends (UI canvases draw here).</summary>
+    /// <summary>Called after the world is drawn (the UI canvases below the "OverUI" layer draw here).</summary>
     public event Action<IPlatformBackend>? AfterWorld;
+
+    /// <summary>Called after the world's over-UI drawables, before the frame ends (the canvases on "OverUI" draw here).</summary>
+    public event Action<IPlatformBackend>? AfterOverUI;
 
     internal void Register(IDrawable d)
     {
@@ -86,22 +93,33 @@ public sealed class RenderSystem
             foreach (var d in _drawables)
             {
                 if (!d.IsVisible) continue;
-                _frame.Add(new Entry { Drawable = d, SortingOrder = d.SortingOrder, Depth = d.SortDepth, Sequence = _sequence[d] });
+                _frame.Add(new Entry { Drawable = d, SortingOrder = d.SortingOrder, Depth = d.SortDepth, Sequence = _sequence[d], OverUI = d.IsOverUI });
             }
             _frame.Sort(Order);
             var ppu = cam.PixelsPerUnit;
-            foreach (var e in _frame)
-            {
-                if (e.Drawable is SpriteRenderer s) DrawSprite(backend, cam, s, ppu);
-                else if (e.Drawable is TextLabel t) DrawText(backend, cam, t, ppu);
-                else if (e.Drawable is ISpriteBatch b) b.DrawSprites(backend, cam);
-                count++;
-            }
+            // The over-UI entries sort last; they wait for the canvases below them.
+            var overUI = 0;
+            while (overUI < _frame.Count && !_frame[overUI].OverUI) overUI++;
+            for (var i = 0; i < overUI; i++) DrawEntry(backend, cam, _frame[i].Drawable, ppu);
+            AfterWorld?.Invoke(backend);
+            for (var i = overUI; i < _frame.Count; i++) DrawEntry(backend, cam, _frame[i].Drawable, ppu);
+            count = _frame.Count;
             _frame.Clear();
         }
-        AfterWorld?.Invoke(backend);
+        else
+        {
+            AfterWorld?.Invoke(backend);
+        }
+        AfterOverUI?.Invoke(backend);
         LastDrawCount = count;
         backend.EndDraw();
+    }
+
+    private void DrawEntry(IPlatformBackend backend, Camera cam, IDrawable d, float ppu)
+    {
+        if (d is SpriteRenderer s) DrawSprite(backend, cam, s, ppu);
+        else if (d is TextLabel t) DrawText(backend, cam, t, ppu);
+        else if (d is ISpriteBatch b) b.DrawSprites(backend, cam);
     }
 
     private static void DrawSprite(IPlatformBackend backend, Camera cam, SpriteRenderer s, float ppu)
@@ -165,7 +183,9 @@ public sealed class RenderSystem
 
     private static int CompareEntries(Entry a, Entry b)
     {
-        var c = a.SortingOrder.CompareTo(b.SortingOrder);
+        var c = a.OverUI.CompareTo(b.OverUI);
+        if (c != 0) return c;
+        c = a.SortingOrder.CompareTo(b.SortingOrder);
         if (c != 0) return c;
         c = b.Depth.CompareTo(a.Depth); // larger z is further from the camera: drawn first
         if (c != 0) return c;

@@ -318,19 +318,29 @@ public sealed class UISystem
     private Font? _defaultFont;
     private int _drawn;
 
-    /// <summary>Draws every canvas over the world (the render system calls this after the world).</summary>
-    internal void Draw(IPlatformBackend backend)
+    /// <summary>Draws the canvases below the "OverUI" layer over the world (the render system calls this after the world).</summary>
+    // Two passes a frame: the world's over-UI drawables go between them (see RenderSystem).
+    internal void DrawBelowOverUI(IPlatformBackend backend)
     {
         _drawn = 0;
+        DrawLayers(backend, overUI: false);
+    }
+
+    /// <summary>Draws the canvases on "OverUI", last in the frame.</summary>
+    internal void DrawOverUI(IPlatformBackend backend) => DrawLayers(backend, overUI: true);
+
+    private void DrawLayers(IPlatformBackend backend, bool overUI)
+    {
         if (_canvases.Count > 0)
         {
             LayOutIfNeeded();
             SortIfNeeded();
             _backend = backend;
             _defaultFont = _host.Render.DefaultFont;
+            var over = SortingLayers.IndexOf(SortingLayers.OverUI);
             foreach (var c in _order)
             {
-                if (!c.IsActiveAndEnabled) continue;
+                if ((c.LayerIndex >= over) != overUI || !c.IsActiveAndEnabled) continue;
                 var (alpha, interactable, gray) = c.IsNested ? Inherited(c) : (1f, true, false);
                 if (alpha <= 0) continue;
                 DrawElement(c.RectTransform, alpha, interactable, gray, root: true);

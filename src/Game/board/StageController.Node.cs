@@ -35,7 +35,8 @@ public sealed partial class StageController : IStageNode
     {
         if (GetNode(crood) is not { } node) return;
         node.DoSelectTween(duration);
-        _effect?.PlaySelectEffect(GetPosition(crood), node.Color).Forget("PlaySelectEffect");
+        // Played on every link of a held chain: the task-free burst.
+        _effect.StartSelectEffect(GetPosition(crood), node.Color);
     }
 
     public void UnselectNode(CellCoord crood, int duration) => GetNode(crood)?.DoUnselectTween(duration);
@@ -127,7 +128,8 @@ public sealed partial class StageController : IStageNode
     public async Task CrashNode(CellCoord coord, int scaleDuration)
     {
         if (GetNode(coord) is not { } node) return;
-        _effect?.PlayMergeEffect(GetPosition(coord), node.Color).Forget("PlayMergeEffect");
+        // Nothing here waits for the burst.
+        _effect.StartMergeEffect(GetPosition(coord), node.Color);
         await node.DoCrashTween(CrashScale, scaleDuration);
         Nodes.ReturnNode(coord.X, coord.Y, node);
     }

@@ -12,7 +12,7 @@ namespace Game.View;
 /// bar, and the one burst of a tile that reached the maximum value. Each pooled kind has its own pool;
 /// usable once <see cref="PreLoad"/> has finished.
 /// </summary>
-public sealed class EffectController : IEffect, IDisposable
+public sealed class EffectController : IEffect, IEffectBursts, IDisposable
 {
     public const string LevelUpEffectKey = "Assets/Asset/Prefab/Effect/LevelUpEffect.prefab";
     public const string MergeEffectKey = "Assets/Asset/Prefab/Effect/MergeEffect.prefab";
@@ -35,6 +35,9 @@ public sealed class EffectController : IEffect, IDisposable
     private ICamera? _camera;
     private AssetHandle? _fireworkAsset;
     private ParticleSystem? _fireworkParticle;
+    // Plays in flight take these and put them back when they end, so playing allocates nothing once warm.
+    private readonly Stack<EffectRun> _runs = new();
+    private readonly Stack<LevelBarFireworks> _sequences = new();
 
     public EffectController(IAssetLoader vfs, ICamera camera, IGameUI gameUI)
     {
@@ -71,9 +74,9 @@ public sealed class EffectController : IEffect, IDisposable
         await _selectEffectPool.PreloadAsync(10, 1);
     }
 
-    public void PlayLevelUpEffect() => OverLevelBar(_levelUpEffectPool).Forget("PlayLevelUpEffect");
+    public void PlayLevelUpEffect() => OverLevelBar(_levelUpEffectPool);
 
-    public void PlayPPCardEffect() => OverLevelBar(_ppCardEffectPool).Forget("PlayPPCardEffect");
+    public void PlayPPCardEffect() => OverLevelBar(_ppCardEffectPool);
 
     // The crash prop's own effect is the merge burst the board plays; this one shows nothing.
     public void PlayCrashEffect(Vec3 pos) { }
@@ -87,55 +90,40 @@ public sealed class EffectController : IEffect, IDisposable
         ps.Play(true);
     }
 
-    public Task PlayMergeEffect(Vec3 pos, Rgba color) => PlayTinted(_mergeEffectPool, pos, color);
+    public Task PlayMergeEffect(Vec3 pos, Rgba color) => Awaited(_mergeEffectPool, pos, color, TintedDelayMs);
 
-    public Task PlaySelectEffect(Vec3 pos, Rgba color) => PlayTinted(_selectEffectPool, pos, color);
+    public Task PlaySelectEffect(Vec3 pos, Rgba color) => Awaited(_selectEffectPool, pos, color, TintedDelayMs);
+
+    public void StartMergeEffect(Vec3 pos, Rgba color) => EffectRun.Start(_runs, _mergeEffectPool, pos, color, TintedDelayMs, null);
+
+    public void StartSelectEffect(Vec3 pos, Rgba color) => EffectRun.Start(_runs, _selectEffectPool, pos, color, TintedDelayMs, null);
 
     /// <summary>One level-up firework at a world position; completes once it is back in its pool.</summary>
-    public Task PlayFirework(Vec3 position) => PlayOnce(_levelUpEffectPool, position);
+    public Task PlayFirework(Vec3 position) => Awaited(_levelUpEffectPool, position, null, 0);
 
     /// <summary>One reward-card firework at a world position; completes once it is back in its pool.</summary>
-    public Task PlayPPFirework(Vec3 position) => PlayOnce(_ppCardEffectPool, position);
+    public Task PlayPPFirework(Vec3 position) => Awaited(_ppCardEffectPool, position, null, 0);
 
-    private static async Task PlayTinted(EffectPool pool, Vec3 pos, Rgba color)
-    {
-        await Wait.Delay(TintedDelayMs);
-        if (pool.IsDisposed) return;
-        var ps = pool.Rent();
-        ps.Transform.Position = pos;
-        // Both ends in the tile's colour; the template's fade stays.
-        ps.SetColorOverLifetime(color, color);
-        await PlayAndReturn(pool, ps);
-    }
+    internal bool IsDisposed => _vfs is null;
 
-    private static async Task PlayOnce(EffectPool pool, Vec3 position)
-    {
-        if (pool.IsDisposed) return;
-        var ps = pool.Rent();
-        ps.Transform.Position = position;
-        await PlayAndReturn(pool, ps);
-    }
+    /// <summary>An untinted play of pool at pos, started now, with no task.</summary>
+    internal void StartRun(EffectPool pool, Vec3 pos) => EffectRun.Start(_runs, pool, pos, null, 0, null);
 
-    private static async Task PlayAndReturn(EffectPool pool, ParticleSystem ps)
+    internal void ReleaseSequence(LevelBarFireworks sequence) => _sequences.Push(sequence);
+
+    private Task Awaited(EffectPool pool, Vec3 pos, Rgba? tint, int delayMs)
     {
-        var d = ps.Duration;
-        ps.Play(true);
-        await Wait.Delay((int)(d * 1000));
-        // After Dispose the pool destroys what comes back.
-        pool.Return(ps);
+        var done = new TaskCompletionSource();
+        EffectRun.Start(_runs, pool, pos, tint, delayMs, done);
+        return done.Task;
     }
 
     /// <summary>Three fireworks, 100 ms apart: the previous-level badge, the bar's centre, the next-level badge.</summary>
-    private async Task OverLevelBar(EffectPool pool)
+    private void OverLevelBar(EffectPool pool)
     {
         if (_gameUI is not { } ui) return;
-        PlayOnce(pool, ui.GetPreLevelBallPosition()).Forget("firework");
-        await Wait.Delay(FireworkStepMs);
-        if (_gameUI is null) return;
-        PlayOnce(pool, ui.GetLevelCenterPosition()).Forget("firework");
-        await Wait.Delay(FireworkStepMs);
-        if (_gameUI is null) return;
-        PlayOnce(pool, ui.GetNextLevelBallPosition()).Forget("firework");
+        var sequence = _sequences.TryPop(out var reused) ? reused : new LevelBarFireworks(this);
+        sequence.Start(pool, ui);
     }
 
     public void Dispose()

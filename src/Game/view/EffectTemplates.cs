@@ -4,18 +4,26 @@ using Engine.Mathematics;
 using Engine.Particles;
 using Engine.Rendering;
 using Engine.SceneGraph;
+using Engine.UI;
 
 namespace Game.View;
 
 /// <summary>
-/// The five effect templates, built in code: soft dots with a few white glints, short enough to never
-/// linger over the next move. The select and merge bursts are white in the template and take the tile's
-/// colour when played; the fireworks carry their own colours.
+/// The five effect templates and the reward coin, built in code: soft dots with a few white glints, short
+/// enough to never linger over the next move. The select and merge bursts are white in the template and take
+/// the tile's colour when played; the fireworks carry their own colours and draw over the screens.
 /// </summary>
 public static class EffectTemplates
 {
     public const string DotKey = "Assets/Asset/Texture/Effect/particle_dot.png";
     public const string SparkKey = "Assets/Asset/Texture/Effect/particle_spark.png";
+    public const string CoinKey = "Assets/Asset/Texture/Effect/coin.png";
+
+    /// <summary>The coin of the reward flight (a UI object with <see cref="EffCoinPrefab"/>).</summary>
+    public const string EffCoinPrefabKey = "Assets/Asset/Prefab/Effect/EffCoinPrefab.prefab";
+
+    /// <summary>The coin's size on its canvas, in reference pixels.</summary>
+    public const float CoinSize = 96;
 
     /// <summary>Above the tiles' numbers and badges; the glow of a burst goes under its particles.</summary>
     public const int SortingOrder = 40;
@@ -37,6 +45,7 @@ public static class EffectTemplates
         loader.RegisterTemplate(EffectController.LevelUpEffectKey, p => Firework(p, look, "LevelUpEffect", Gold, Pink, Cream));
         loader.RegisterTemplate(EffectController.PPCardEffectKey, p => Firework(p, look, "PPCardEffect", Mint, Lime, Cream));
         loader.RegisterTemplate(EffectController.MaxValueEffectKey, p => MaxValue(p, look));
+        loader.RegisterTemplate(EffCoinPrefabKey, p => Coin(p, look));
     }
 
     /// <summary>A quick ring of dots leaving the tile's edge, with a few white glints.</summary>
@@ -128,7 +137,7 @@ public static class EffectTemplates
         glints.StartSize = new RandomRange(0.4f, 0.6f);
         glints.ColorOverLifetime = new ParticleGradient([(0f, Rgba.White), (1f, a)], [(0f, 1f), (0.5f, 1f), (1f, 0f)]);
         glints.SizeOverLifetime = ParticleCurve.Linear(1f, 0.2f);
-        return ps.GameObject;
+        return OverUI(ps);
     }
 
     /// <summary>The 2048 burst: a wide ring of warm stars, a slower inner ring, glints and a big glow.</summary>
@@ -176,7 +185,68 @@ public static class EffectTemplates
         glints.StartSize = new RandomRange(0.44f, 0.66f);
         glints.ColorOverLifetime = new ParticleGradient([(0f, Rgba.White), (1f, Gold)], [(0f, 1f), (0.5f, 1f), (1f, 0f)]);
         glints.SizeOverLifetime = ParticleCurve.Linear(1f, 0.2f);
-        return ps.GameObject;
+        return OverUI(ps);
+    }
+
+    /// <summary>
+    /// Puts an effect and its children on the "OverUI" layer: the fireworks go off over the level bar, which
+    /// is on the main screen, and would otherwise be hidden behind its panels.
+    /// </summary>
+    private static GameObject OverUI(ParticleSystem root)
+    {
+        var all = new List<ParticleSystem>();
+        root.GameObject.GetComponentsInChildren(all);
+        foreach (var ps in all) ps.SortingLayerName = SortingLayers.OverUI;
+        return root.GameObject;
+    }
+
+    /// <summary>
+    /// The flying coin: its picture, a short golden trail while it flies and a ring of glints where it lands
+    /// (the burst's lifetime is constant: the flight waits for it before switching the coin off).
+    /// </summary>
+    private static GameObject Coin(Transform? parent, Pictures look)
+    {
+        var rect = RectTransform.Create("EffCoinPrefab", parent);
+        rect.SizeDelta = new Vec2(CoinSize, CoinSize);
+        var image = rect.GameObject.AddComponent<Image>();
+        image.PreserveAspect = true;
+        image.RaycastTarget = false;
+        var sprites = look.Coin is { } coin ? new[] { coin } : [];
+        if (sprites.Length > 0) image.Sprite = sprites[0];
+        else image.Shape = SpriteShape.Circle;
+        image.Color = sprites.Length > 0 ? Rgba.White : Gold;
+
+        var tran = System(EffCoinPrefab.TranName, rect.Transform, look.Dot);
+        tran.Looping = true;
+        tran.Duration = 1f;
+        tran.RateOverTime = 40;
+        tran.ShapeRadius = 0.12f;
+        tran.StartSpeed = new RandomRange(0.1f, 0.4f);
+        tran.StartLifetime = new RandomRange(0.2f, 0.35f);
+        tran.StartSize = new RandomRange(0.16f, 0.26f);
+        tran.StartColor = new RandomColor(Gold, Cream);
+        tran.ColorOverLifetime = Fade(Rgba.White);
+        tran.SizeOverLifetime = ParticleCurve.Linear(1f, 0.2f);
+
+        var boom = System(EffCoinPrefab.BoomName, rect.Transform, look.Spark);
+        boom.Duration = 0.5f;
+        boom.Bursts = [new ParticleBurst(0, 10, 12)];
+        boom.ShapeRadius = 0.2f;
+        boom.EmitFromEdge = true;
+        boom.StartSpeed = new RandomRange(1.5f, 2.6f);
+        boom.Drag = 3f;
+        boom.StartLifetime = 0.4f;
+        boom.StartSize = new RandomRange(0.3f, 0.44f);
+        boom.StartColor = new RandomColor(Gold, Cream);
+        boom.ColorOverLifetime = Fade(Rgba.White);
+        boom.SizeOverLifetime = ParticleCurve.Linear(1f, 0.2f);
+        OverUI(tran);
+        OverUI(boom);
+
+        // Added last: on creation it finds the image and the two systems made above.
+        var fx = rect.GameObject.AddComponent<EffCoinPrefab>();
+        fx.sprites = sprites;
+        return rect.GameObject;
     }
 
     /// <summary>One soft disc that swells and fades behind a burst.</summary>
@@ -214,6 +284,7 @@ public static class EffectTemplates
         private bool _loaded;
         private Texture? _dot;
         private Texture? _spark;
+        private Texture? _coin;
 
         public Texture? Dot
         {
@@ -233,12 +304,22 @@ public static class EffectTemplates
             }
         }
 
+        public Texture? Coin
+        {
+            get
+            {
+                Load();
+                return _coin;
+            }
+        }
+
         private void Load()
         {
             if (_loaded) return;
             _loaded = true;
             _dot = TryLoad(DotKey);
             _spark = TryLoad(SparkKey);
+            _coin = TryLoad(CoinKey);
         }
 
         // Held for the loader's lifetime: every effect instance shares the two pictures.

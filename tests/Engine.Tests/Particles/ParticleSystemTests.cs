@@ -3,6 +3,7 @@ using Engine.Particles;
 using System.Globalization;
 using Engine.Rendering;
 using Engine.SceneGraph;
+using Engine.UI;
 
 namespace Engine.Tests.Particles;
 
@@ -343,5 +344,41 @@ public class ParticleSystemTests
         Assert.Equal(0, rig.Runner.LiveCount);
         Assert.Equal(drawables, rig.Test.Host.Render.DrawableCount);
         Assert.Empty(rig.Drawn);
+    }
+
+    [Fact]
+    public void SystemsOnTheOverUILayerDrawAfterTheScreensCanvasesAndUnderTheCanvasesOnOverUI()
+    {
+        using var rig = new Rig();
+        var world = Rgba.FromHex("#102030");
+        var screen = Rgba.FromHex("#203040");
+        var overlay = Rgba.FromHex("#304050");
+        var firework = Rgba.FromHex("#405060");
+        Panel("Screen", SortingLayers.UI, screen);
+        Panel("Overlay", SortingLayers.OverUI, overlay);
+        // A high order on the world layer does not lift a system over the screens, nor a low one on OverUI drop it.
+        Dot(world, SortingLayers.Default, order: 1000);
+        Dot(firework, SortingLayers.OverUI, order: -1000);
+
+        rig.Step();
+
+        Assert.Equal([world, screen, firework, overlay], rig.Drawn.Select(d => d.Color).Distinct());
+
+        static void Panel(string name, string layer, Rgba color)
+        {
+            var canvas = RectTransform.Create(name);
+            canvas.GameObject.AddComponent<Canvas>().SortingLayerName = layer;
+            var image = RectTransform.Create("Image", canvas.Transform).Stretch().GameObject.AddComponent<Image>();
+            image.Color = color;
+        }
+
+        static void Dot(Rgba color, string layer, int order)
+        {
+            var ps = Rig.System(layer);
+            ps.StartColor = color;
+            ps.SortingLayerName = layer;
+            ps.SortingOrder = order;
+            ps.Emit(3);
+        }
     }
 }

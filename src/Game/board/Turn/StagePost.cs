@@ -5,6 +5,7 @@ using Engine.Threading;
 using Game.App;
 using Game.App.Events;
 using Game.Board.Handlers;
+using Game.View;
 
 namespace Game.Board.Turn;
 
@@ -20,7 +21,7 @@ public sealed class StagePost : PostHandler
         var level = Level ?? throw new InvalidOperationException("The settlement runs only after the board has set it up.");
         level.AddScore(score);
         if (Effect is { } effect && _stageMatrix is { } matrix)
-            effect.PlayMergeEffect(matrix.GetPosition(crood), Utils.ConvertNodeColor(p)).Forget("PlayMergeEffect");
+            effect.StartMergeEffect(matrix.GetPosition(crood), Utils.ConvertNodeColor(p));
 
         int step = level.LevelStep;
         bool passed = len + step > ConstGame.LevelPassCount;
