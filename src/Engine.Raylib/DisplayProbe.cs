@@ -13,16 +13,37 @@ internal static partial class DisplayProbe
     [LibraryImport(X11)]
     private static partial int XCloseDisplay(nint display);
 
+    /// <summary>A connection to an X display, closed on dispose; the default one is not open.</summary>
+    public readonly struct Connection(nint display) : IDisposable
+    {
+        public bool IsOpen => display != 0;
+
+        public void Dispose()
+        {
+            if (display != 0) _ = XCloseDisplay(display);
+        }
+    }
+
     /// <summary>True when the X display opens, false when it does not, null when there is no X library to ask.</summary>
     public static bool? CanOpenX11(string? name)
     {
+        var opens = TryOpenX11(name, out var connection);
+        connection.Dispose();
+        return opens;
+    }
+
+    /// <summary>
+    /// Opens the X display and hands the connection to the caller, who keeps it until the window library has
+    /// its own: an X server whose last client leaves resets, and a connection made during the reset fails.
+    /// </summary>
+    public static bool? TryOpenX11(string? name, out Connection connection)
+    {
+        connection = default;
         if (!OperatingSystem.IsLinux()) return null;
         try
         {
-            var display = XOpenDisplay(name);
-            if (display == 0) return false;
-            _ = XCloseDisplay(display);
-            return true;
+            connection = new Connection(XOpenDisplay(name));
+            return connection.IsOpen;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {

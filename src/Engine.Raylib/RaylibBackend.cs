@@ -69,16 +69,27 @@ public sealed class RaylibBackend : IPlatformBackend
         // Without a display the library ends the whole process instead of failing.
         if (!HasDisplay()) throw new InvalidOperationException(NoDisplayMessage);
         var x11 = Environment.GetEnvironmentVariable("DISPLAY");
-        if (!string.IsNullOrEmpty(x11) && DisplayProbe.CanOpenX11(x11) == false)
-            throw new InvalidOperationException($"{NoDisplayMessage} (the X display '{x11}' does not open)");
-        if (_openWindow is not null) throw new InvalidOperationException("another window is already open in this process");
+        // The probe's connection stays open until the window has its own. Closed before, it may be the X
+        // server's last client (as under Xvfb), whose leaving resets the server; the window library's
+        // connection made during that reset fails, and the library then crashes instead of failing.
+        var probe = default(DisplayProbe.Connection);
+        try
+        {
+            if (!string.IsNullOrEmpty(x11) && DisplayProbe.TryOpenX11(x11, out probe) == false)
+                throw new InvalidOperationException($"{NoDisplayMessage} (the X display '{x11}' does not open)");
+            if (_openWindow is not null) throw new InvalidOperationException("another window is already open in this process");
 
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = (ConfigFlags)0;
-        if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
-        if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
-        RL.SetConfigFlags(flags);
-        RL.InitWindow(options.Width, options.Height, options.Title);
+            RL.SetTraceLogLevel(TraceLogLevel.Warning);
+            var flags = (ConfigFlags)0;
+            if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
+            if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
+            RL.SetConfigFlags(flags);
+            RL.InitWindow(options.Width, options.Height, options.Title);
+        }
+        finally
+        {
+            probe.Dispose();
+        }
         if (!RL.IsWindowReady()) throw new InvalidOperationException($"could not open a window on display '{x11}'");
         RedirectLibraryCaptures();
         _open = true;

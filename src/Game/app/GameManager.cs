@@ -7,6 +7,7 @@ using Engine.Threading;
 using Game.App.Events;
 using Game.Board;
 using Game.Progress;
+using Game.Rewards;
 using Game.Screens;
 using Game.View;
 
@@ -38,6 +39,7 @@ public sealed class GameManager : Component
     /// <summary>The service table, in binding order.</summary>
     internal static void BindServices(FrameworkCore core)
     {
+        core.Bind<IGameAD, GameADController>();
         core.Bind<IGlobal, GlobalController>();
         core.Bind<ILevel, LevelController>();
         core.Bind<ICamera, CameraController>();
@@ -54,14 +56,99 @@ public sealed class GameManager : Component
 
     private void RegisterHandlers(EventBus events)
     {
+        events.AddListener(GameEvents.U2GDoubleProp, OnDoublePropHandler, this, GameEvents.Group);
+        events.AddListener(GameEvents.U2GFilterProp, OnFilterPropHandler, this, GameEvents.Group);
+        events.AddListener(GameEvents.U2GMultipleProp, OnMultiplePropHandler, this, GameEvents.Group);
+        events.AddListener(GameEvents.U2GShuffleProp, OnShufflePropHandler, this, GameEvents.Group);
+        events.AddListener(GameEvents.U2GCrashProp, OnCrashPropHandler, this, GameEvents.Group);
         events.AddListener(GameEvents.U2GReset, OnResetHandler, this, GameEvents.Group);
         events.AddListener(GameEvents.EKIBOOpen, OnEKIBOOpenHandler, this, GameEvents.Group);
+        events.AddListener(GameEvents.EADEvent, OnAdHandler, this, GameEvents.Group);
     }
 
     private void RemoveHandlers(EventBus events)
     {
+        events.RemoveListener(GameEvents.U2GDoubleProp, OnDoublePropHandler, this, GameEvents.Group);
+        events.RemoveListener(GameEvents.U2GFilterProp, OnFilterPropHandler, this, GameEvents.Group);
+        events.RemoveListener(GameEvents.U2GMultipleProp, OnMultiplePropHandler, this, GameEvents.Group);
+        events.RemoveListener(GameEvents.U2GShuffleProp, OnShufflePropHandler, this, GameEvents.Group);
+        events.RemoveListener(GameEvents.U2GCrashProp, OnCrashPropHandler, this, GameEvents.Group);
         events.RemoveListener(GameEvents.U2GReset, OnResetHandler, this, GameEvents.Group);
         events.RemoveListener(GameEvents.EKIBOOpen, OnEKIBOOpenHandler, this, GameEvents.Group);
+        events.RemoveListener(GameEvents.EADEvent, OnAdHandler, this, GameEvents.Group);
+    }
+
+    /// <summary>The ad placement of each prop: its video is shown under it and its reward recognised by it.</summary>
+    public const string ShufflePropPlace = "ShuffleProp";
+    public const string FilterPropPlace = "FilterProp";
+    public const string DoublePropPlace = "DoubleProp";
+    public const string MultiplePropPlace = "MultipleProp";
+    public const string CrashPropPlace = "CrashProp";
+
+    private void OnShufflePropHandler(object? payload) =>
+        RequestProp(ShufflePropPlace, static g => g.PropShuffleNumCanUse, static g => g.UsePropShuffle());
+
+    private void OnFilterPropHandler(object? payload) =>
+        RequestProp(FilterPropPlace, static g => g.PropFilterNumCanUse, static g => g.UsePropFilter());
+
+    private void OnDoublePropHandler(object? payload) =>
+        RequestProp(DoublePropPlace, static g => g.PropDoubleNumCanUse, static g => g.UsePropDouble());
+
+    private void OnMultiplePropHandler(object? payload) =>
+        RequestProp(MultiplePropPlace, static g => g.PropMultipleNumCanUse, static g => g.UsePropMultiple());
+
+    private void OnCrashPropHandler(object? payload) =>
+        RequestProp(CrashPropPlace, static g => g.PropCrashNumCanUse, static g => g.UsePropCrash());
+
+    /// <summary>
+    /// A free use is granted at once (the grant runs inside ShowRewardAd) and then spent; without one a
+    /// ready video pays for the prop on its reward; with neither the "NO ADS" tip opens.
+    /// </summary>
+    private void RequestProp(string place, Func<IGlobal, bool> canUseFree, Action<IGlobal> spendFree)
+    {
+        var core = _core;
+        if (core is null) return;
+        var global = core.Get<IGlobal>();
+        var ad = core.Get<IGameAD>();
+        if (canUseFree(global))
+        {
+            ad.ShowRewardAd(place, true);
+            spendFree(global);
+        }
+        else if (ad.IsRewardReadyAD())
+        {
+            ad.ShowRewardAd(place, false);
+        }
+        else
+        {
+            core.Events.Raise(GameEvents.U2UChangeUI, new U2UChangeUI { Open = true, Name = ScreenNames.TipUI }, GameEvents.Group);
+        }
+    }
+
+    /// <summary>Grants the prop whose placement earned its reward; other placements belong to other listeners.</summary>
+    private void OnAdHandler(object? payload)
+    {
+        var core = _core;
+        if (core is null || payload is not EADEvent { Status: ADStatus.GIVEN } ad) return;
+        switch (ad.ADUnitID)
+        {
+            case ShufflePropPlace:
+                core.Get<IStage>().UseShuffleProp();
+                break;
+            case MultiplePropPlace:
+                core.Get<IStage>().UseMultipleProp();
+                core.Events.Raise(GameEvents.GameMultiple, null, GameEvents.Group);
+                break;
+            case FilterPropPlace:
+                core.Get<IStage>().UseFilterProp();
+                break;
+            case DoublePropPlace:
+                core.Get<IStage>().UseDoubleProp();
+                break;
+            case CrashPropPlace:
+                core.Get<IGlobal>().OpenPropCrash();
+                break;
+        }
     }
 
     /// <summary>A new game: score 0 and fresh board data, then the views take the new grades.</summary>
@@ -71,6 +158,7 @@ public sealed class GameManager : Component
         if (core is null) return;
         core.Get<ILevel>().ResetDate();
         core.Get<IStage>().Reset();
+        core.TryGet<IGameUI>()?.Reset();
     }
 
     private void OnEKIBOOpenHandler(object? payload)
@@ -81,6 +169,7 @@ public sealed class GameManager : Component
     {
         var core = _core!;
         // Creation order matters: each service's dependencies are created first, by the container.
+        core.Get<IGameAD>();
         core.Get<IGlobal>();
         core.Get<ILevel>();
         core.Get<ICamera>();
@@ -112,9 +201,10 @@ public sealed class GameManager : Component
         CheckedStart();
     }
 
-    /// <summary>Starts play.</summary>
+    /// <summary>Shows the banner, then starts play.</summary>
     public void CheckedStart()
     {
+        _core?.Get<IGameAD>().ShowBannerAD();
         IsStarted = true;
         _core?.Events.Raise(GameStartEvent);
     }

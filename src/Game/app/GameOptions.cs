@@ -14,6 +14,8 @@ public sealed record GameOptions
     public string? Screenshot { get; init; }
     public bool Headless { get; init; }
     public bool FrameStats { get; init; }
+    /// <summary>The file that keeps the live UI tree and the board's cells as JSON.</summary>
+    public string? UIDump { get; init; }
     public bool Help { get; init; }
     /// <summary>Check the command line, settings, data folder and platform, then exit without running.</summary>
     public bool CheckOnly { get; init; }
@@ -28,6 +30,8 @@ public sealed record GameOptions
           --frames N         quit after N frames
           --screenshot FILE  save the last frame as PNG
           --headless         run without a window
+          --ui-dump FILE     keep FILE holding the visible UI tree and the board's cells as JSON
+                             (window-pixel rectangles, paths, texts); rewritten when they change
           --frame-stats      log the median and 99th-percentile frame time when the game ends
           --check-options    check the options, the settings and the data folder, then exit without
                              running: 0 when the game would start, 3 after --help, otherwise as a run would
@@ -67,6 +71,7 @@ public sealed record GameOptions
                     case "--screenshot": o = o with { Screenshot = Next() }; break;
                     case "--headless": o = o with { Headless = true }; break;
                     case "--frame-stats": o = o with { FrameStats = true }; break;
+                    case "--ui-dump": o = o with { UIDump = Next() }; break;
                     case "--help" or "-h": o = o with { Help = true }; break;
                     case "--check-options": o = o with { CheckOnly = true }; break;
                     default: return (null, $"unknown option {a}");

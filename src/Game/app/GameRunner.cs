@@ -4,6 +4,7 @@ using Engine.Backends;
 using Engine.Core;
 using Engine.Device;
 using Engine.Services;
+using Engine.UI;
 using Game.Plugins.Persist;
 
 namespace Game.App;
@@ -21,9 +22,13 @@ public sealed class GameRunner : IDisposable
     public ScreenshotKey Screenshots { get; }
     /// <summary>The frame-time collector, with --frame-stats; its line is logged when the run ends.</summary>
     public FrameStats? FrameStats { get; }
+    /// <summary>The UI tree dump, with --ui-dump; written once more when the run ends.</summary>
+    public UITreeDump? UIDump { get; }
 
-    private GameRunner(EngineHost host, AssetLoader assets, GameSettings settings, IPlatformBackend backend, FrameStats? frameStats)
+    private GameRunner(EngineHost host, AssetLoader assets, GameSettings settings, IPlatformBackend backend, FrameStats? frameStats,
+        UITreeDump? uiDump)
     {
+        UIDump = uiDump;
         Host = host;
         Assets = assets;
         Settings = settings;
@@ -42,6 +47,7 @@ public sealed class GameRunner : IDisposable
         backend.Open(new WindowOptions { Title = GameInfo.Title, Width = options.Width, Height = options.Height, AssetRoot = AssetRoot });
         var host = new EngineHost(backend, app, logger, options.Seed) { MaxFrames = options.Frames };
         AdapScreenHelper.Init(host);
+        Hoplon.HoplonAd.For(host).ConfigFile = settings.AdsConfigPath;
         // Clips belong to the device that loads them: install it before anything loads.
         if (audio is not null) host.UseAudio(audio(host));
         var loader = new AssetLoader(backend, AssetRoot);
@@ -49,7 +55,13 @@ public sealed class GameRunner : IDisposable
         GameAssets.Setup(host, loader);
         GameScenes.Register(host, () => Providers(loader, app));
         host.Scenes.LoadScene(0);
-        return new GameRunner(host, loader, settings, backend, options.FrameStats ? new FrameStats(host) : null);
+        UITreeDump? dump = null;
+        if (options.UIDump is { } dumpPath)
+        {
+            dump = new UITreeDump(host, dumpPath, new BoardCellsDump(host));
+            host.AddSystem(dump);
+        }
+        return new GameRunner(host, loader, settings, backend, options.FrameStats ? new FrameStats(host) : null, dump);
     }
 
     /// <summary>The framework core's service providers, in registration order.</summary>
@@ -64,6 +76,9 @@ public sealed class GameRunner : IDisposable
 
     public void Dispose()
     {
+        // While the scene still stands: the last dump shows the game as it ended.
+        UIDump?.WriteNow();
+        UIDump?.Dispose();
         if (FrameStats is { } stats)
         {
             Host.Logger.Write(LogLevel.Info, stats.Summary());

@@ -20,8 +20,11 @@ public sealed record GameSettings
 
     public bool KiboDebug { get; init; }
 
-    /// <summary>The ads stand-in's configuration file.</summary>
+    /// <summary>The ads stand-in's configuration file; a relative name is taken beside the executable.</summary>
     public string AdsConfigFile { get; init; } = "ads.json";
+
+    /// <summary>The full path of <see cref="AdsConfigFile"/>.</summary>
+    public string AdsConfigPath => Path.Combine(AppContext.BaseDirectory, AdsConfigFile);
 
     private static readonly JsonSerializerOptions Json = new()
     {
@@ -48,7 +51,8 @@ public sealed record GameSettings
         if (env("GAME_CASHOUT_URL") is { Length: > 0 } url) s = s with { CashOutBaseUrl = url };
         if (env("GAME_KIBO_SECRET") is { Length: > 0 } secret) s = s with { KiboSecret = secret };
         if (env("GAME_KIBO_DEBUG") is { Length: > 0 } dbg) s = s with { KiboDebug = dbg is "1" or "true" or "True" };
-        if (env("GAME_ADS_CONFIG") is { Length: > 0 } ads) s = s with { AdsConfigFile = ads };
+        // Given on the command line's environment, a relative name means the working directory.
+        if (env("GAME_ADS_CONFIG") is { Length: > 0 } ads) s = s with { AdsConfigFile = Path.GetFullPath(ads) };
         return s;
     }
 

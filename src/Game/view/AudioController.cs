@@ -7,6 +7,7 @@ using Engine.SceneGraph;
 using Engine.Threading;
 using Engine.Updates;
 using Game.Progress;
+using Hoplon;
 
 namespace Game.View;
 
@@ -32,6 +33,9 @@ public sealed class AudioController : ObjectPool<AudioSource>, IAudio
     /// <summary>The connect sounds rise with the chain up to this length; longer chains share the last one.</summary>
     public const int ConnectSoundCount = 8;
     public const int MergeSoundCount = 4;
+
+    /// <summary>The music's volume while an ad covers the window.</summary>
+    public const float DuckedMusicVolume = 0.2f;
 
     /// <summary>From the start of the entry sound to the start of the music.</summary>
     public const int EntryMusicDelayMs = 2500;
@@ -66,6 +70,9 @@ public sealed class AudioController : ObjectPool<AudioSource>, IAudio
     private readonly FrameClock _clock;
     private readonly UpdateRegistry _updates;
     private readonly Action _tick;
+    private readonly HoplonAd _ads;
+    private readonly Action<bool> _onAdOverlay;
+    private bool _ducked;
 
     public AudioController(IAssetLoader vfs, IGlobal global)
     {
@@ -84,7 +91,20 @@ public sealed class AudioController : ObjectPool<AudioSource>, IAudio
         if (!vfs.HasTemplate(TemplateKey)) vfs.RegisterTemplate(TemplateKey, BuildSourceTemplate);
         _tick = EndOneShots;
         _updates.Register(_tick);
+        _ads = HoplonAd.For(host);
+        _onAdOverlay = DuckMusic;
+        _ads.OverlayChanged += _onAdOverlay;
+        _ducked = _ads.IsOverlayShowing;
     }
+
+    /// <summary>Lowers the music while an ad covers the window and restores it afterwards.</summary>
+    internal void DuckMusic(bool duck)
+    {
+        _ducked = duck;
+        if (_activeSource.TryGetValue(Background, out var music)) music.Volume = MusicVolume;
+    }
+
+    private float MusicVolume => _ducked ? DuckedMusicVolume : 1f;
 
     /// <summary>A merge sound number, 1 to <see cref="MergeSoundCount"/>, drawn from the run's random source.</summary>
     public static int RandomMergeSound() =>
@@ -241,6 +261,7 @@ public sealed class AudioController : ObjectPool<AudioSource>, IAudio
         if (source is null) return;
         _activeSource[name] = source;
         source.Loop = true;
+        if (name == Background) source.Volume = MusicVolume;
         source.Play();
     }
 
@@ -351,6 +372,7 @@ public sealed class AudioController : ObjectPool<AudioSource>, IAudio
         instance.Loop = false;
         instance.Clip = null;
         instance.Mute = false;
+        instance.Volume = 1f;
         ref var slot = ref CollectionsMarshal.GetValueRefOrAddDefault(_slots, instance, out _);
         slot.Stamp++;
         slot.Rented = false;
@@ -384,6 +406,7 @@ public sealed class AudioController : ObjectPool<AudioSource>, IAudio
         base.Dispose(disposing);
         if (!disposing) return;
         _updates.Unregister(_tick);
+        _ads.OverlayChanged -= _onAdOverlay;
         _asset?.Release();
         _asset = null;
         foreach (var (_, handle) in _audioAssets) handle.Release();

@@ -25,14 +25,15 @@ public sealed class GameProcess : IDisposable
     public string WorkingDirectory { get; }
     public string WindowId { get; }
 
-    public GameProcess(string dataDir, int width, int height)
+    /// <param name="extraArgs">More command-line options after the size, data folder and seed.</param>
+    public GameProcess(string dataDir, int width, int height, params string[] extraArgs)
     {
         DataDir = dataDir;
         var dll = FinishedProcess.GameDll();
         // A working directory of its own, to see that the game writes nothing there.
         WorkingDirectory = Directory.CreateTempSubdirectory("window-tests-cwd-").FullName;
         var start = new ProcessStartInfo("dotnet") { WorkingDirectory = WorkingDirectory };
-        foreach (var a in (string[])[dll, "--size", $"{width}x{height}", "--data-dir", dataDir, "--seed", "1"])
+        foreach (var a in (string[])[dll, "--size", $"{width}x{height}", "--data-dir", dataDir, "--seed", "1", .. extraArgs])
             start.ArgumentList.Add(a);
         _process = new ChildProcess(start);
         try
