@@ -49,6 +49,8 @@ public sealed class GameManager : Component
         core.Bind<ITouch, TouchController>();
         core.Bind<IResolution, ResolutionController>();
         core.Bind<ITheme, ThemeController>();
+        // Built by hand: the cash reward controller and the reward flight it takes are not bound yet.
+        core.Bind<IGameUI>(_ => GameUIController.Create(core));
         core.Bind<IStage, StageController>();
         // The ten handlers, then the command queue.
         core.AddBoardHandlers();
@@ -180,6 +182,7 @@ public sealed class GameManager : Component
         core.Get<ITouch>();
         core.Get<ITheme>();
         core.Get<IResolution>();
+        core.Get<IGameUI>();
         core.Get<IStage>();
         // The crash handler is not requested here: the command queue's constructor creates it.
         core.CreateBoardHandlers();
@@ -198,6 +201,7 @@ public sealed class GameManager : Component
             core.Get<IAudio>().PreLoad(6, 1),
             core.Get<IResolution>().PreLoad());
         core.Get<IStage>().Init();
+        await core.Get<IGameUI>().PreLoad(true);
         CheckedStart();
     }
 
