@@ -68,7 +68,9 @@ public static class GameUITemplate
         scoreText.Value = "0";
 
         // The cash balance: between the score and the theme button, hidden until cash rewards are open.
-        var pp = SquareButton(bar, "PpBtn", new Vec2(half - TopButtonSize / 2f - 16 - 75, 0), new Vec2(150, 96), S.On);
+        var pp = Child(bar, "PpBtn", new Vec2(half - TopButtonSize / 2f - 16 - 75, 0), new Vec2(150, 96));
+        FaceOf(pp, S.On, S.ButtonRadius * 96);
+        pp.GameObject.AddComponent<SimpleButton>();
         var ppText = Label(pp, "PpNumTxt", Vec2.Zero, new Vec2(136, 60), 40, S.TextDark);
         ppText.Value = "$0.00";
         pp.GameObject.SetActive(false);
@@ -234,17 +236,18 @@ public static class GameUITemplate
         var dir = pointsRight ? 1 : -1;
         Bar(icon, name + "Shaft", new Vec2(-4 * dir, y), new Vec2(60, 12), 0);
         // The head: two short strokes meeting at the tip.
-        Bar(icon, name + "HeadA", new Vec2(20 * dir, y + 7), new Vec2(24, 12), 45 * dir);
-        Bar(icon, name + "HeadB", new Vec2(20 * dir, y - 7), new Vec2(24, 12), -45 * dir);
+        Bar(icon, name + "HeadA", new Vec2(20 * dir, y + 6), new Vec2(24, 12), -45 * dir);
+        Bar(icon, name + "HeadB", new Vec2(20 * dir, y - 6), new Vec2(24, 12), 45 * dir);
     }
 
     private static void MultipleIcon(RectTransform icon)
     {
-        var x = Label(icon, "X", new Vec2(-8, -2), new Vec2(90, 90), 84, S.Icon);
+        var x = Label(icon, "X", new Vec2(-14, -6), new Vec2(80, 90), 84, S.Icon);
         x.Value = "x";
-        // An upward chevron: the multiplier goes up.
-        Bar(icon, "UpA", new Vec2(24, 30), new Vec2(22, 9), 45);
-        Bar(icon, "UpB", new Vec2(36, 30), new Vec2(22, 9), -45);
+        // An up arrow beside it: the multiplier goes up.
+        Bar(icon, "UpShaft", new Vec2(30, -2), new Vec2(11, 50), 0);
+        Bar(icon, "UpHeadA", new Vec2(24, 17), new Vec2(24, 11), 45);
+        Bar(icon, "UpHeadB", new Vec2(36, 17), new Vec2(24, 11), -45);
     }
 
     private static void DoubleIcon(RectTransform icon)
