@@ -2,11 +2,13 @@ using BenchmarkDotNet.Attributes;
 using Engine.Core;
 using Engine.Device;
 using Engine.Headless;
+using Engine.Services;
 using Game.App;
+using Game.Screens;
 
 namespace Game.Bench;
 
-/// <summary>One headless frame of the game scene with nothing happening.</summary>
+/// <summary>One headless frame of the whole game scene, the main screen and the banner shown, with nothing happening.</summary>
 [MemoryDiagnoser]
 public class IdleFrameBench
 {
@@ -23,6 +25,8 @@ public class IdleFrameBench
         _runner = GameRunner.Start(options, new GameSettings(), new HeadlessBackend(1080, 1920), new AppInfo { PersistentDataPath = _dir }, logger);
         if (!_runner.Host.StepUntil(() => _runner.Manager?.IsStarted == true, 1000))
             throw new InvalidOperationException("the game did not start");
+        if (FrameworkCore.Current?.Get<IGameUI>() is not GameUIController { IsShown: true })
+            throw new InvalidOperationException("the main screen is not showing");
         _runner.Host.Step(120);
     }
 

@@ -47,8 +47,10 @@ public class NewGameTests
         game.StartPlay();
         var core = FrameworkCore.Current!;
         Assert.Equal(1, core.Events.Count(GameEvents.U2GReset));
+        // The main screen listens to "EKIBOOpen" too, and lives on until the services close.
+        var kiboOpen = core.Events.Count(GameEvents.EKIBOOpen);
         GameObject.Destroy(game.Host.Scenes.ActiveScene.Find("GameManager"));
         Assert.Equal(0, core.Events.Count(GameEvents.U2GReset));
-        Assert.Equal(0, core.Events.Count(GameEvents.EKIBOOpen));
+        Assert.Equal(kiboOpen - 1, core.Events.Count(GameEvents.EKIBOOpen));
     }
 }

@@ -27,10 +27,10 @@ public class StartUpTests
     }
 
     [Theory]
-    [InlineData(1080, 1920, 7, 9.6f, 0.7f)]
-    [InlineData(1080, 2340, 8, 10f * 0.5f * (2340f / 1080f), 1.1f)]
-    [InlineData(1200, 1920, 5, (5 * 1.8f + 1) * 8f / 9f, 0.7f)]
-    public void TheBoardHasTheRowsOfTheWindowAndTheCameraFramesIt(int w, int h, int rows, float ortho, float lift)
+    [InlineData(1080, 1920, 7)]
+    [InlineData(1080, 2340, 8)]
+    [InlineData(1200, 1920, 5)]
+    public void TheBoardHasTheRowsOfTheWindowAndTheCameraFramesIt(int w, int h, int rows)
     {
         using var game = new GameFixture(w, h);
         game.StartPlay();
@@ -39,10 +39,13 @@ public class StartUpTests
         Assert.Equal(rows, stage.Row);
         Assert.Equal(5, stage.Column);
         var cam = core.Get<ICamera>().MainCamera;
-        Assert.Equal(ortho, cam.OrthographicSize, 3);
         var view = stage.GetView();
         Assert.Equal(view.Center.X, cam.Transform.Position.X, 4);
-        Assert.Equal(view.Center.Y + lift, cam.Transform.Position.Y, 4);
+        // Between the main screen's top and bottom bands, filling them or the window's width.
+        var (top, bottom) = GameUILayout.Bands(w, h, AdapScreenHelper.TopMove);
+        var ppu = cam.PixelsPerUnit;
+        Assert.Equal(MathF.Min((h - top - bottom) / view.Size.Y, w / view.Size.X), ppu, 2);
+        Assert.Equal(top + (h - top - bottom) / 2f, cam.WorldToScreenPoint(view.Center).Y, 1);
         var grid = game.Host.Scenes.ActiveScene.Find("[Grid]")!.GetComponent<BoardGridView>()!;
         Assert.Equal(rows, grid.Row);
         var slots = 0;

@@ -12,6 +12,7 @@ public static class GameAssets
     public static void Setup(EngineHost host, AssetLoader loader)
     {
         Screens.ScreenTemplates.Register(loader);
+        Screens.GameUITemplate.Register(loader);
         Screens.DialogTemplates.Register(loader);
         View.LineTemplate.Register(loader);
         View.NodeTemplate.Register(loader);

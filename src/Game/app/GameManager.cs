@@ -49,7 +49,10 @@ public sealed class GameManager : Component
         core.Bind<ITouch, TouchController>();
         core.Bind<IResolution, ResolutionController>();
         core.Bind<ITheme, ThemeController>();
+        core.Bind<IEffect, EffectController>();
         core.Bind<INoviceUI, NoviceUIController>();
+        // Built by hand: the cash reward controller and the reward flight it takes are not bound yet.
+        core.Bind<IGameUI>(_ => GameUIController.Create(core));
         core.Bind<ISettingUI, SettingUIController>();
         core.Bind<IResetUI, ResetUIController>();
         core.Bind<IInfoUI, InfoUIController>();
@@ -186,6 +189,7 @@ public sealed class GameManager : Component
         core.Get<ITouch>();
         core.Get<ITheme>();
         core.Get<IResolution>();
+        core.Get<IGameUI>();
         core.Get<ISettingUI>();
         core.Get<IResetUI>();
         core.Get<IInfoUI>();
@@ -195,6 +199,7 @@ public sealed class GameManager : Component
         core.Get<IStage>();
         // The crash handler is not requested here: the command queue's constructor creates it.
         core.CreateBoardHandlers();
+        core.Get<IEffect>();
         core.Get<ICommand>();
         Loading = LoadSequence(core);
         Loading.Forget("load sequence");
@@ -209,9 +214,11 @@ public sealed class GameManager : Component
             core.Get<INode>().PreLoad(row * 5, 5, 5, row),
             core.Get<ILine>().PreLoad(row * 5, 5, row, 5),
             core.Get<IAudio>().PreLoad(6, 1),
+            core.Get<IEffect>().PreLoad(),
             core.Get<IResolution>().PreLoad());
         core.Get<IStage>().Init();
         if (core.Get<IGlobal>().IsNeedNovice) await core.Get<INoviceUI>().PreLoad(true);
+        await core.Get<IGameUI>().PreLoad(true);
         await core.Get<ILoadUI>().PreLoad(true);
         CheckedStart();
         await core.Get<ISettingUI>().PreLoad(false);

@@ -20,6 +20,7 @@ public sealed partial class StageController : IStage, IDisposable
     private ICommand? _command;
     private ITouch? _touch;
     private IAudio? _audio;
+    private IGameUI? _gameUI;
     private BoardGridView? _grid;
 
     int IStage.Row => _row;
@@ -46,6 +47,7 @@ public sealed partial class StageController : IStage, IDisposable
         _touch = core.TryGet<ITouch>();
         _audio = core.TryGet<IAudio>();
         _effect = core.TryGet<IEffect>();
+        _gameUI = core.TryGet<IGameUI>();
         if (_command is not null && _audio is not null) WireHandlers(core, _command, _audio, level);
     }
 
@@ -120,14 +122,21 @@ public sealed partial class StageController : IStage, IDisposable
         _audio?.PlayUIClick();
     }
 
-    public void Lock() => _touch?.Lock();
+    public void Lock()
+    {
+        _touch?.Lock();
+        _gameUI?.Lock();
+    }
 
-    public void Unlock() => _touch?.Unlock();
+    public void Unlock()
+    {
+        _touch?.Unlock();
+        _gameUI?.Unlock();
+    }
 
-    // No screen shows a preview: the board offers only the grade (PreviewGrade).
-    public void ShowPreview(CellCoord crood, int count) { }
+    public void ShowPreview(CellCoord crood, int count) => _gameUI?.ShowPreview(PreviewGrade(crood, count));
 
-    public void HidePreview() { }
+    public void HidePreview() => _gameUI?.HidePreview();
 
     /// <summary>
     /// The grade a chain of count tiles ending at crood merges into, for a chain of equal tiles: one grade
@@ -152,5 +161,6 @@ public sealed partial class StageController : IStage, IDisposable
         _touch = null;
         _audio = null;
         _effect = null;
+        _gameUI = null;
     }
 }

@@ -60,6 +60,32 @@ public sealed class CameraController : ICamera
                 _mainCamera.OrthographicSize = view.Size.Y * 8f / 9f;
                 break;
         }
+        KeepClearOfTheScreens(view);
+    }
+
+    /// <summary>
+    /// The shape framing above leaves too little room at the bottom for the prop buttons and the banner on
+    /// most windows. Where the board would reach into the main screen's top or bottom band (or past the
+    /// window's sides), it is fitted instead, as large as it goes, centred in the space between the bands.
+    /// </summary>
+    private void KeepClearOfTheScreens(Bounds view)
+    {
+        var (top, bottom) = GameUILayout.Bands(_screenWidth, _screenHeight, AdapScreenHelper.TopMove);
+        var free = _screenHeight - top - bottom;
+        if (free <= 0 || view.Size.X <= 0 || view.Size.Y <= 0) return;
+        var t = _mainCamera.Transform;
+        var ppu = _screenHeight / (2f * _mainCamera.OrthographicSize);
+        // Window rows (y down) of the view box's top and bottom edges under the present framing.
+        var boardTop = _screenHeight / 2f - (view.Center.Y + view.Size.Y / 2f - t.Position.Y) * ppu;
+        var boardBottom = _screenHeight / 2f - (view.Center.Y - view.Size.Y / 2f - t.Position.Y) * ppu;
+        var fitsAcross = view.Size.X * ppu <= _screenWidth + 0.5f;
+        if (boardTop >= top - 0.5f && boardBottom <= _screenHeight - bottom + 0.5f && fitsAcross) return;
+
+        ppu = MathF.Min(free / view.Size.Y, _screenWidth / view.Size.X);
+        _mainCamera.OrthographicSize = _screenHeight / (2f * ppu);
+        var centreRow = top + free / 2f;
+        var cameraY = view.Center.Y - (_screenHeight / 2f - centreRow) / ppu;
+        t.Position = new Vec3(view.Center.X, cameraY, t.Position.Z);
     }
 
     // The board's view box lies in z = 0; the camera keeps its own depth in front of the tiles.

@@ -62,4 +62,23 @@ public static class ScreenStyle
 
     /// <summary>Offset of a panel's or button's shadow, straight down.</summary>
     public const float ShadowOffset = 12f;
+
+    /// <summary>The reference canvas every screen is laid out on.</summary>
+    public const float ReferenceWidth = 1080f;
+    public const float ReferenceHeight = 1920f;
+
+    /// <summary>The prop buttons, each in a tile colour of its own.</summary>
+    public static readonly Rgba PropCrash = Danger;
+    public static readonly Rgba PropShuffle = Secondary;
+    public static readonly Rgba PropMultiple = Rgba.FromHex("#a883e0");
+    public static readonly Rgba PropDouble = Accent;
+
+    /// <summary>Icons drawn on buttons.</summary>
+    public static readonly Rgba Icon = Rgba.FromHex("#ffffff");
+
+    /// <summary>The pale rim of buttons and badges, over their own colour.</summary>
+    public static readonly Rgba ButtonRim = new(1f, 1f, 1f, 0.35f);
+
+    /// <summary>Outline of white numbers on coloured badges, as on the tiles.</summary>
+    public static readonly Rgba NumberOutline = new(0.1f, 0.08f, 0.2f, 0.45f);
 }

@@ -1,21 +1,15 @@
 using Game.App;
+using Game.Screens;
 
 namespace Game.Tests.Screens;
 
 public class CameraControllerTests
 {
     [Theory]
-    // 16:9: 9.6 whatever the board, 0.7 above its centre.
-    [InlineData(1080, 1920, 7, 0.7f, 9.6f)]
+    // 16:9 with a short board: the shape framing (9.6, 0.7 above the centre) already leaves the bands free.
     [InlineData(1080, 1920, 5, 0.7f, 9.6f)]
-    [InlineData(540, 960, 8, 0.7f, 9.6f)]
-    // Taller: the board's width fills the screen's width; 1.1 above its centre.
-    [InlineData(1080, 2340, 8, 1.1f, 10f * 0.5f * 2340f / 1080f)]
-    [InlineData(1080, 2160, 8, 1.1f, 10f)]
-    // Wider: sized from the board's height, 0.7 above its centre.
-    [InlineData(1200, 1920, 5, 0.7f, 10f * 8f / 9f)]
-    [InlineData(1536, 2048, 5, 0.7f, 10f * 8f / 9f)]
-    public void InitPlacesAndSizesTheMainCameraForTheScreenShape(int width, int height, int rows, float above, float size)
+    [InlineData(540, 960, 5, 0.7f, 9.6f)]
+    public void TheShapeFramingIsKeptWhereItLeavesTheMainScreenFree(int width, int height, int rows, float above, float size)
     {
         using var rig = new ScreenRig(width, height);
         var view = ScreenRig.BoardView(rows);
@@ -27,6 +21,35 @@ public class CameraControllerTests
         Assert.Equal(view.Center.Y + above, cam.Transform.Position.Y, 4);
         Assert.Equal(-10f, cam.Transform.Position.Z); // stays in front of the tiles
         Assert.Equal(size, cam.OrthographicSize, 4);
+    }
+
+    [Theory]
+    [InlineData(1080, 1920, 7)]
+    [InlineData(540, 960, 8)]
+    [InlineData(1080, 2160, 8)]
+    [InlineData(1080, 2340, 8)]
+    [InlineData(1200, 1920, 5)]
+    [InlineData(1536, 2048, 5)]
+    public void ElsewhereTheBoardIsFittedAsLargeAsItGoesCentredBetweenTheBands(int width, int height, int rows)
+    {
+        using var rig = new ScreenRig(width, height);
+        var view = ScreenRig.BoardView(rows);
+
+        rig.Camera.Init(view);
+
+        var cam = rig.Camera.MainCamera;
+        var (top, bottom) = GameUILayout.Bands(width, height, AdapScreenHelper.TopMove);
+        var upper = cam.WorldToScreenPoint(view.Center + view.Size / 2f);
+        var lower = cam.WorldToScreenPoint(view.Center - view.Size / 2f);
+        Assert.Equal(view.Center.X, cam.Transform.Position.X, 4);
+        Assert.Equal(-10f, cam.Transform.Position.Z);
+        Assert.True(upper.Y >= top - 0.5f && lower.Y <= height - bottom + 0.5f, $"board {upper.Y}..{lower.Y} reaches into the bands {top}, {bottom}");
+        Assert.True(upper.X - lower.X <= width + 0.5f, "the board is wider than the window");
+        // Limited by the free height or by the window's width, whichever comes first.
+        var filledHeight = Math.Abs(lower.Y - upper.Y - (height - top - bottom)) < 0.5f;
+        var filledWidth = Math.Abs(upper.X - lower.X - width) < 0.5f;
+        Assert.True(filledHeight || filledWidth, "the board could be larger");
+        Assert.Equal(top + (height - top - bottom) / 2f, (upper.Y + lower.Y) / 2f, 1);
     }
 
     [Theory]

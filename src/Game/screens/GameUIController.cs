@@ -1,0 +1,207 @@
+using System.Globalization;
+using Engine.Assets;
+using Engine.Core;
+using Engine.Events;
+using Engine.Mathematics;
+using Engine.Services;
+using Game.App;
+using Game.App.Events;
+using Game.Progress;
+using Game.Rewards;
+using Game.View;
+using KiboNS;
+
+namespace Game.Screens;
+
+/// <summary>
+/// Owns the main screen: loads it visible at start-up and keeps the level bar, score, badges, cash button
+/// and the lock of the pause and theme buttons in step with the game's events.
+/// </summary>
+public sealed class GameUIController : UIController<GameUI>, IGameUI
+{
+    public const string Key = GameUITemplate.Key;
+
+    private ILevel? _level;
+    private IAudio? _audio;
+    private ITheme? _theme;
+    private IKiboController? _kibo;
+    private IRewardAnimationCon? _rewardAnimation;
+    private ICamera? _camera;
+    private IGlobal? _global;
+    private IGameAD? _gameAd;
+    private EventBus? _events;
+
+    /// <param name="kibo">The cash reward controller; none until cash rewards exist, and then the cash button stays hidden.</param>
+    /// <param name="rewardAnimation">The reward flight; none until cash rewards exist.</param>
+    public GameUIController(ILevel level, ITheme theme, ICamera camera, IAudio audio, IAssetLoader vfs,
+        IKiboController? kibo, IRewardAnimationCon? rewardAnimation, IGlobal global, IGameAD? gameAd)
+    {
+        _level = level;
+        _theme = theme;
+        _camera = camera;
+        _audio = audio;
+        Vfs = vfs;
+        _kibo = kibo;
+        _rewardAnimation = rewardAnimation;
+        _global = global;
+        _gameAd = gameAd;
+        ListenToTheme(theme);
+        _events = FrameworkCore.Current?.Events;
+        if (_events is { } events)
+        {
+            events.AddListener(GameEvents.GameStart, OnGameStart, this, GameEvents.Group);
+            events.AddListener(GameEvents.GameEnd, OnGameEnd, this, GameEvents.Group);
+            events.AddListener(GameEvents.GameLevelUp, OnGameLevelUp, this, GameEvents.Group);
+            events.AddListener(GameEvents.GameMultiple, OnGameMultiple, this, GameEvents.Group);
+            events.AddListener(GameEvents.EKiboPPMoneyChange, OnPPMoneyChange, this, GameEvents.Group);
+            events.AddListener(GameEvents.U2GGainProgress, OnGainProgress, this, GameEvents.Group);
+            events.AddListener(GameEvents.EKIBOOpen, OnKiboOpen, this, GameEvents.Group);
+            events.AddListener(GameEvents.EPropNumRefresh, OnPropNumRefresh, this, GameEvents.Group);
+        }
+    }
+
+    /// <summary>Builds the controller from the container; the services that later issues bind may be absent.</summary>
+    public static GameUIController Create(FrameworkCore core)
+    {
+        ArgumentNullException.ThrowIfNull(core);
+        return new GameUIController(core.Get<ILevel>(), core.Get<ITheme>(), core.Get<ICamera>(), core.Get<IAudio>(),
+            core.Get<IAssetLoader>(), core.TryGet<IKiboController>(), core.TryGet<IRewardAnimationCon>(),
+            core.Get<IGlobal>(), core.TryGet<IGameAD>());
+    }
+
+    private bool HasKibo => _kibo?.HasKibo == true;
+
+    public async Task PreLoad(bool visible)
+    {
+        await LoadUI(Key, visible, ui =>
+        {
+            ui.SetAudio(_audio);
+            Redraw(ui);
+            RefreshBadges(ui);
+            InitPPBtn(ui);
+        });
+        if (_camera is not null) UseUICamera(_camera);
+        UI?.MoveTop(AdapScreenHelper.TopMove);
+        // Nothing to pause before the game has started.
+        UI?.Lock();
+        if (_theme is not null) ApplyColours(_theme, positive: true, negative: true);
+    }
+
+    public void Lock() => UI?.Lock();
+
+    public void Unlock() => UI?.Unlock();
+
+    /// <summary>The board hands the grade a chain would make; this screen shows no preview.</summary>
+    public void ShowPreview(int p) => _ = p;
+
+    public void HidePreview() { }
+
+    public void Reset()
+    {
+        if (UI is { } ui) Redraw(ui);
+    }
+
+    public Vec3 GetPreLevelBallPosition() => UI?.LevelBar?.PreLevelImage?.RectTransform.WorldPosition ?? Vec3.Zero;
+
+    public Vec3 GetLevelCenterPosition() => UI?.LevelBar?.Bar?.RectTransform.WorldPosition ?? Vec3.Zero;
+
+    public Vec3 GetNextLevelBallPosition() => UI?.LevelBar?.NextLevelImage?.RectTransform.WorldPosition ?? Vec3.Zero;
+
+    private void Redraw(GameUI ui)
+    {
+        if (_level is not { } level) return;
+        ui.ShowLevelBar(level.Level, level.LevelStep, level.Multiple, level.Score, HasKibo);
+    }
+
+    private void RefreshBadges(GameUI ui)
+    {
+        if (_global is not { } g) return;
+        ui.RefreshCrash(g.PropCrashNumCanUse);
+        ui.RefreshProps(g.PropShuffleNumCanUse, g.PropMultipleNumCanUse, g.PropDoubleNumCanUse);
+    }
+
+    // Without a cash reward controller there is no cash to show: the button stays as the template has it (hidden).
+    private void InitPPBtn(GameUI ui)
+    {
+        if (_kibo is null) return;
+        if (TryReadCash(out var cash)) ui.TopInfo?.SetPPBtnActive(HasKibo, cash);
+        else Log.Error(string.Format(CultureInfo.InvariantCulture, "InitPPBtn  kibo({0})", _kibo));
+    }
+
+    private static bool TryReadCash(out string text)
+    {
+        text = "";
+        if (KiboSdk.GetAchievementManager() is not { } achievements) return false;
+        text = "$" + KiboBase.CentToString(achievements.GetCash());
+        return true;
+    }
+
+    private void ShowCash()
+    {
+        if (UI?.TopInfo is { } top && TryReadCash(out var cash)) top.SetPPBtnActive(true, cash);
+    }
+
+    private void OnGameStart(object? payload) => Unlock();
+
+    private void OnGameEnd(object? payload) => Lock();
+
+    private void OnGameLevelUp(object? payload)
+    {
+        if (payload is GameLevelUp { LevelUp: true }) _audio?.PlayLevelBar();
+        if (UI is { } ui) Redraw(ui);
+    }
+
+    private void OnGameMultiple(object? payload)
+    {
+        if (UI is { } ui) Redraw(ui);
+    }
+
+    // The coins' flight to the button comes with the reward flight; the new balance shows at once.
+    private void OnPPMoneyChange(object? payload)
+    {
+        if (payload is not EKiboPPMoneyChange) return;
+        _ = _rewardAnimation;
+        ShowCash();
+    }
+
+    private void OnGainProgress(object? payload) { }
+
+    private void OnKiboOpen(object? payload)
+    {
+        if (payload is not EKIBOOpen { Open: true }) return;
+        ShowCash();
+        if (UI is { } ui) Redraw(ui);
+        if (_global?.CheckNeedSignIn() == true)
+            _events?.Raise(GameEvents.U2GPPSignIn, new U2GPPSignIn { Open = true }, GameEvents.Group);
+    }
+
+    private void OnPropNumRefresh(object? payload)
+    {
+        if (UI is { } ui) RefreshBadges(ui);
+    }
+
+    protected override void Dispose(bool disposing)
+    {
+        if (disposing && _events is { } events)
+        {
+            events.RemoveListener(GameEvents.GameStart, OnGameStart, this, GameEvents.Group);
+            events.RemoveListener(GameEvents.GameEnd, OnGameEnd, this, GameEvents.Group);
+            events.RemoveListener(GameEvents.GameLevelUp, OnGameLevelUp, this, GameEvents.Group);
+            events.RemoveListener(GameEvents.GameMultiple, OnGameMultiple, this, GameEvents.Group);
+            events.RemoveListener(GameEvents.EKiboPPMoneyChange, OnPPMoneyChange, this, GameEvents.Group);
+            events.RemoveListener(GameEvents.U2GGainProgress, OnGainProgress, this, GameEvents.Group);
+            events.RemoveListener(GameEvents.EKIBOOpen, OnKiboOpen, this, GameEvents.Group);
+            events.RemoveListener(GameEvents.EPropNumRefresh, OnPropNumRefresh, this, GameEvents.Group);
+        }
+        _events = null;
+        _level = null;
+        _audio = null;
+        _theme = null;
+        _kibo = null;
+        _rewardAnimation = null;
+        _camera = null;
+        _global = null;
+        _gameAd = null;
+        base.Dispose(disposing);
+    }
+}
