@@ -48,19 +48,17 @@ public class AllocationTests(ITestOutputHelper output)
     }
 
     /// <summary>
-    /// Points the finger visits in turn, two frames each, on the held chain 0,0 → 1,0 → 2,0; with the effects
-    /// bound, every new link also plays a select burst.
+    /// Points the finger visits in turn, two frames each, on the held chain 0,0 → 1,0 → 2,0; every new link
+    /// also plays a select burst.
     /// </summary>
     [Theory]
     // The gap between cells, the last tile and the first tile: the chain stays as it is.
-    [InlineData("+2,1 2,0 0,0 2,0", 0, false)]
-    [InlineData("+2,1 2,0 0,0 2,0", 0, true)]
+    [InlineData("+2,1 2,0 0,0 2,0", 0)]
     // Back onto the previous tile and forward again: a link undone and made again on every cycle.
-    [InlineData("1,0 2,0", 1, false)]
-    [InlineData("1,0 2,0", 1, true)]
-    public void AHeldChainAllocatesNothingPerFrameWhileTheFingerMovesBackAndForth(string points, int linksPerCycle, bool effects)
+    [InlineData("1,0 2,0", 1)]
+    public void AHeldChainAllocatesNothingPerFrameWhileTheFingerMovesBackAndForth(string points, int linksPerCycle)
     {
-        using var rig = Start(effects);
+        using var rig = Start();
         rig.Drag("0,0 1,0 2,0");
         var cycle = points.Split(' ').Select(p => p.StartsWith('+')
             ? rig.Corner(TurnRig.Cell(p[1..]).X, TurnRig.Cell(p[1..]).Y)
@@ -87,13 +85,10 @@ public class AllocationTests(ITestOutputHelper output)
         Assert.Equal(2, rig.Lines);
         // Every new link vibrates: the second case really linked on every cycle, the first never did.
         Assert.Equal(linksPerCycle * (Window / (2 * cycle.Length)), rig.Vibrations - vibrations);
-        if (rig.Effects is { } fx)
-        {
-            // Bursts of the last links were still on screen when the window ended, none when nothing linked.
-            var playing = EffectRig.Out(fx.SelectPool).Count;
-            if (linksPerCycle > 0) Assert.InRange(playing, 1, 10);
-            else Assert.Equal(0, playing);
-        }
+        // Bursts of the last links were still on screen when the window ended, none when nothing linked.
+        var playing = EffectRig.Out(rig.Effects.SelectPool).Count;
+        if (linksPerCycle > 0) Assert.InRange(playing, 1, 10);
+        else Assert.Equal(0, playing);
     }
 
     /// <summary>
@@ -134,9 +129,9 @@ public class AllocationTests(ITestOutputHelper output)
         rig.StepUntilSettled();
     }
 
-    private static TurnRig Start(bool effects = false)
+    private static TurnRig Start()
     {
-        var rig = effects ? TurnRig.StartWithEffects(Board) : TurnRig.Start(Board);
+        var rig = TurnRig.Start(Board);
         rig.Host.Logger.MinLevel = LogLevel.Info;
         // Past the entry sound, the start of the music and the clips loaded one a frame.
         rig.Host.StepMs(3000);

@@ -11,8 +11,8 @@ using Game.View;
 namespace Play.Tests;
 
 /// <summary>
-/// The whole game with the effects bound over a stand-in main screen, on a board the test lays out, with
-/// the effects preloaded before play; read-outs of what each pool has out and where.
+/// The whole game with its effects and main screen, on a board the test lays out; read-outs of what each
+/// pool has out and where.
 /// </summary>
 internal sealed class EffectRig : IDisposable
 {
@@ -22,22 +22,18 @@ internal sealed class EffectRig : IDisposable
         Directory.CreateDirectory(dir);
         SavedGame.Write(dir, board, level);
         Game = new GameFixture(dataDir: dir);
-        // The game scene binds its services when it is built and creates them a frame later: bind the
-        // screen and the effects in between, as start-up will once the screens exist.
-        Assert.True(Host.StepUntil(() => Game.Runner.Manager is not null, 300), "the game scene was not built");
-        Core = FrameworkCore.Current!;
-        Core.BindInstance<IGameUI>(UI);
-        Core.Bind<IEffect, EffectController>();
         Game.StartPlay();
+        Game.DismissTutorial();
+        Core = FrameworkCore.Current!;
+        UI = Core.Get<IGameUI>();
+        // Start-up preloads the effects before play begins.
         Effects = (EffectController)Core.Get<IEffect>();
-        var preload = Effects.PreLoad();
-        Assert.True(Host.StepUntil(() => preload.IsCompleted, 120), "the effects did not preload");
-        preload.GetAwaiter().GetResult();
     }
 
     public GameFixture Game { get; }
     public FrameworkCore Core { get; }
-    public FakeGameUI UI { get; } = new();
+    /// <summary>The main screen, whose level bar the fireworks aim at.</summary>
+    public IGameUI UI { get; }
     public EffectController Effects { get; }
     public EngineHost Host => Game.Host;
     public StageController Stage => (StageController)Core.Get<IStage>();

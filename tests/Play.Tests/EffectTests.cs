@@ -106,7 +106,7 @@ public class EffectTests
             rig.Host.Step();
         }
 
-        Assert.Equal([FakeGameUI.PreLevelBall, FakeGameUI.LevelCenter, FakeGameUI.NextLevelBall], positions);
+        Assert.Equal([rig.UI.GetPreLevelBallPosition(), rig.UI.GetLevelCenterPosition(), rig.UI.GetNextLevelBallPosition()], positions);
         Assert.Equal(3, EffectRig.Out(pool).Count);
         rig.Host.StepMs(1000);
         Assert.Empty(EffectRig.Out(pool));
@@ -216,7 +216,7 @@ public class EffectTests
         rig.Host.StepMs(250);
 
         Assert.Equal(
-            new[] { FakeGameUI.PreLevelBall, FakeGameUI.LevelCenter, FakeGameUI.NextLevelBall }.ToHashSet(),
+            new[] { rig.UI.GetPreLevelBallPosition(), rig.UI.GetLevelCenterPosition(), rig.UI.GetNextLevelBallPosition() }.ToHashSet(),
             EffectRig.Out(pool).Select(p => p.Transform.Position).ToHashSet());
         Assert.Empty(EffectRig.Out(rig.Effects.LevelUpPool));
         var fw = rig.Effects.PlayPPFirework(Vec3.Zero);

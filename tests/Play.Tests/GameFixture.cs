@@ -48,6 +48,16 @@ public sealed class GameFixture : IDisposable
         return Runner.Manager!;
     }
 
+    /// <summary>Confirms the first-run tutorial if it shows, as a new player would, so the screens under it take taps.</summary>
+    public void DismissTutorial()
+    {
+        var core = Runner.Host.Framework!;
+        if (!core.IsCreated<Game.Screens.INoviceUI>()) return;
+        if (((Game.Screens.NoviceUIController)core.Get<Game.Screens.INoviceUI>()).UI is not { } guide || !guide.GameObject.ActiveInHierarchy) return;
+        guide.OnBtnGot();
+        Host.Step(2);
+    }
+
     public void Dispose()
     {
         Runner.Dispose();

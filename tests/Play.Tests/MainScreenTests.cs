@@ -25,6 +25,7 @@ public class MainScreenTests
         {
             Game = new GameFixture(width, height);
             Game.StartPlay();
+            Game.DismissTutorial();
             Game.Host.Step(30);
             Core = FrameworkCore.Current!;
             Controller = (GameUIController)Core.Get<IGameUI>();

@@ -50,40 +50,19 @@ internal sealed class TurnRig : IDisposable
     public int Lines => ((LineController)Core.Get<ILine>()).RentedCount;
     public int Waiting => ((CommandController)Core.Get<ICommand>()).Count;
     public int Vibrations => Vibration.For(Host).Count;
-    /// <summary>The bound effects (null unless started with them).</summary>
-    public EffectController? Effects => Core.TryGet<IEffect>() as EffectController;
+    public EffectController Effects => (EffectController)Core.Get<IEffect>();
 
     /// <summary>Starts a game on a board given top row first, one line per row, grades separated by spaces.</summary>
     /// <param name="balls">Cells ("x,y") whose tile carries a reward ball.</param>
-    public static TurnRig Start(string[] rowsTopDown, params string[] balls) => Start(rowsTopDown, false, balls);
-
-    /// <summary>
-    /// The same with the effects bound over a stand-in main screen (as <see cref="EffectRig"/> binds them)
-    /// and preloaded before play.
-    /// </summary>
-    public static TurnRig StartWithEffects(string[] rowsTopDown) => Start(rowsTopDown, true, []);
-
-    private static TurnRig Start(string[] rowsTopDown, bool effects, string[] balls)
+    public static TurnRig Start(string[] rowsTopDown, params string[] balls)
     {
         var initial = Parse(rowsTopDown);
         var dir = Path.Combine(Path.GetTempPath(), "turn-tests-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         SaveBoard(dir, initial, balls.Select(Cell).ToArray());
         var game = new GameFixture(dataDir: dir);
-        if (effects)
-        {
-            Assert.True(game.Host.StepUntil(() => game.Runner.Manager is not null, 300), "the game scene was not built");
-            var core = FrameworkCore.Current!;
-            core.BindInstance<IGameUI>(new FakeGameUI());
-            core.Bind<IEffect, EffectController>();
-        }
         game.StartPlay();
-        if (effects)
-        {
-            var preload = FrameworkCore.Current!.Get<IEffect>().PreLoad();
-            Assert.True(game.Host.StepUntil(() => preload.IsCompleted, 120), "the effects did not preload");
-            preload.GetAwaiter().GetResult();
-        }
+        game.DismissTutorial();
         // The frame that handles the hint command queued by "GameStart".
         game.Host.Step();
         return new TurnRig(game, initial);

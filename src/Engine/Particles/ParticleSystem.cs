@@ -17,9 +17,10 @@ namespace Engine.Particles;
 /// </summary>
 public sealed class ParticleSystem : Component, ISpriteBatch
 {
-    private Particle[] _particles = [];
+    private const int DefaultMaxParticles = 100;
+    private Particle[] _particles = new Particle[DefaultMaxParticles];
     private int _count;
-    private int _maxParticles = 100;
+    private int _maxParticles = DefaultMaxParticles;
     private float _time;
     private float _delayLeft;
     private float _emitCarry;
@@ -65,7 +66,8 @@ public sealed class ParticleSystem : Component, ISpriteBatch
         set
         {
             _maxParticles = Math.Max(0, value);
-            if (_particles.Length != 0 && _particles.Length != _maxParticles) Resize();
+            // Sized here rather than on the first play, so that a preloaded system costs nothing when it plays.
+            if (_particles.Length != _maxParticles) Resize();
         }
     }
 
