@@ -1,19 +1,19 @@
 #!/usr/bin/env bash
 # Frame time of the window build while playing. Runs the Release game under Xvfb with --frame-stats for
 # RUNS runs (default 3) of about SECONDS_PER_RUN seconds (default 10) each, while a script plays it with
-# xdotool: it reads the board from an X capture of the window (ImageMagick's import, so the game's own
-# frames are not stalled by screenshots), drags a chain of equal neighbours back and forth and releases it
-# (a merge), waits out the animation, and again. Prints each run's frame-time line and the medians.
+# xdotool: it confirms the first-run tutorial, reads the board's tiles from the game's UI dump (--ui-dump),
+# drags a chain of equal neighbours back and forth and releases it (a merge), waits out the animation, and
+# again. Prints each run's frame-time line and the medians.
 # The game draws at a 60 fps target: 16.67 ms per frame is a held frame rate.
-#   SIZE (default 1080x1920; 16:9 sizes only), GAME_DLL (measure that build instead of building src/Game).
+#   SIZE (default 1080x1920), GAME_DLL (measure that build instead of building src/Game).
 set -euo pipefail
 cd "$(dirname "$0")/.."
 runs=${RUNS:-3}
 export SECONDS_PER_RUN=${SECONDS_PER_RUN:-10} SIZE=${SIZE:-1080x1920}
 
 if [[ ${1:-} != --inner ]]; then
-  for tool in xvfb-run xauth xdotool import python3; do
-    command -v "$tool" >/dev/null || { echo "window-frames.sh needs $tool (apt: xvfb xauth xdotool imagemagick python3)" >&2; exit 1; }
+  for tool in xvfb-run xauth xdotool python3; do
+    command -v "$tool" >/dev/null || { echo "window-frames.sh needs $tool (apt: xvfb xauth xdotool python3)" >&2; exit 1; }
   done
   if [[ -z ${GAME_DLL:-} ]]; then
     dotnet build src/Game/Game.csproj -c Release -v quiet -nologo >/dev/null
@@ -45,43 +45,50 @@ fi
 # One run, on the virtual display.
 data=$(mktemp -d); log=$(mktemp)
 trap 'rm -rf "$data" "$log"' EXIT
-dotnet "$GAME_DLL" --size "$SIZE" --data-dir "$data" --seed 5 --frame-stats >"$log" 2>&1 &
+dotnet "$GAME_DLL" --size "$SIZE" --data-dir "$data" --seed 5 --frame-stats --ui-dump "$data/ui.json" >"$log" 2>&1 &
 game=$!
 wid=$(timeout 30 xdotool search --sync --all --pid "$game" --name "Merge 2048" | head -1)
 for _ in $(seq 150); do grep -q "SceneLoad 1" "$log" && break; sleep 0.1; done
 sleep 1
-WID=$wid python3 - <<'PY'
-import os, random, subprocess, time
+WID=$wid DUMP="$data/ui.json" python3 - <<'PY'
+import json, os, random, subprocess, time
 
-wid, seconds = os.environ["WID"], float(os.environ["SECONDS_PER_RUN"])
-w, h = (int(v) for v in os.environ["SIZE"].split("x"))
-# The tile colours by grade mod 10, and the 16:9 camera: 19.2 world units high, 0.7 above the board's middle.
-colours = ["fecd6e", "e58a8a", "92cc77", "e5a87e", "76cdc7", "78aeca", "5a8fcf", "e587b8", "d787e5", "f4727e"]
-colours = [tuple(int(c[i:i + 2], 16) for i in (0, 2, 4)) for c in colours]
-ppu, rows, cols = h / 19.2, 7, 5
-def screen(x, y, dx=0.0, dy=0.0):
-    return (w / 2 + (1.8 * x + 0.9 + dx - 4.5) * ppu, h / 2 - (1.8 * y + 0.9 + dy - 7.0) * ppu)
+wid, seconds, dump = os.environ["WID"], float(os.environ["SECONDS_PER_RUN"]), os.environ["DUMP"]
+rows, cols = 0, 5
+centres = {}
+
+def read():
+    for _ in range(50):
+        try:
+            with open(dump) as f: return json.load(f)
+        except (OSError, ValueError): time.sleep(0.1)
+    raise SystemExit("no UI dump from the game")
+
+def click(rect):
+    x, y, w, h = rect
+    subprocess.run(["xdotool", "mousemove", "--window", wid, str(round(x + w / 2)), str(round(y + h / 2)),
+                    "mousedown", "1", "sleep", "0.05", "mouseup", "1"], check=True)
+
+def screen(x, y):
+    return centres[x, y]
 
 def board():
-    """The colour index of every cell's tile (None where no tile colour is seen), from an X capture."""
-    ppm = subprocess.run(["import", "-window", wid, "-depth", "8", "ppm:-"], capture_output=True, check=True).stdout
-    fields, pos = [], 0
-    while len(fields) < 4:  # P6, width, height, maxval
-        while ppm[pos:pos + 1].isspace(): pos += 1
-        end = pos
-        while not ppm[end:end + 1].isspace(): end += 1
-        fields.append(ppm[pos:end]); pos = end
-    pos += 1
-    width = int(fields[1])
+    """The number on every cell's tile (None where there is none), from the game's UI dump."""
+    global rows
+    d = read()
     grid = {}
-    for x in range(cols):
-        for y in range(rows):
-            px, py = (int(round(v)) for v in screen(x, y, -0.55, -0.45))
-            i = pos + 3 * (py * width + px)
-            p = tuple(ppm[i:i + 3])
-            d, k = min((sum((a - b) ** 2 for a, b in zip(p, c)), k) for k, c in enumerate(colours))
-            grid[x, y] = k if d < 30 ** 2 else None
+    for c in d.get("cells", []):
+        (x, y), (rx, ry, rw, rh) = c["cell"], c["rect"]
+        centres[x, y] = (rx + rw / 2, ry + rh / 2)
+        grid[x, y] = c["value"]
+        rows = max(rows, y + 1)
     return grid
+
+# A fresh data folder: the tutorial shows first.
+for _ in range(100):
+    got = [e for e in read()["elements"] if e["name"] == "BtnGot"]
+    if got: click(got[0]["rect"]); time.sleep(0.5); break
+    time.sleep(0.1)
 
 def chain(grid):
     """A longest run of equal neighbouring tiles, grown greedily from each start; [] when none."""
@@ -122,8 +129,9 @@ while time.time() < end:
         time.sleep(0.9)  # the merge (240 ms), the fall (444 ms) and the new tiles' pop
     else:
         # No pair seen: drag back and forth along a row without merging.
-        y = random.randrange(rows)
-        drag([(0, y), (4, y)]); time.sleep(0.2)
+        y = random.randrange(max(rows, 1))
+        if (0, y) in centres and (4, y) in centres: drag([(0, y), (4, y)])
+        time.sleep(0.2)
     turns += 1
 print(f"played {turns} drags, {merges} of them merging chains")
 PY
