@@ -36,18 +36,10 @@ public class EffectFrameBench
         var options = new GameOptions { Width = 1080, Height = 1920, Seed = 1, Headless = true, DataDir = _dir };
         var runner = GameRunner.Start(options, new GameSettings(), new HeadlessBackend(1080, 1920), new AppInfo { PersistentDataPath = _dir }, logger);
         _runner = runner;
-        // The screens are not in the game yet: bind a stand-in main screen and the effects before the
-        // game scene creates its services.
-        if (!runner.Host.StepUntil(() => runner.Manager is not null, 300)) throw new InvalidOperationException("the game scene was not built");
-        var core = FrameworkCore.Current!;
-        core.BindInstance<IGameUI>(new LevelBar());
-        core.Bind<IEffect, EffectController>();
         if (!runner.Host.StepUntil(() => runner.Manager?.IsStarted == true, 1000)) throw new InvalidOperationException("the game did not start");
+        var core = FrameworkCore.Current!;
         _effects = (EffectController)core.Get<IEffect>();
         _board = (IStageMatrix)core.Get<IStage>();
-        var preload = _effects.PreLoad();
-        if (!runner.Host.StepUntil(() => preload.IsCompleted, 200)) throw new InvalidOperationException("the effects did not preload");
-        preload.GetAwaiter().GetResult();
         runner.Host.StepMs(3000);
         // A first set warms every path.
         StartSet();
@@ -79,19 +71,5 @@ public class EffectFrameBench
     {
         _runner?.Dispose();
         if (_dir is not null) Directory.Delete(_dir, true);
-    }
-
-    /// <summary>The level bar's three points, where a level-up's fireworks go off.</summary>
-    private sealed class LevelBar : IGameUI
-    {
-        public Task PreLoad(bool visible) => Task.CompletedTask;
-        public void Lock() { }
-        public void Unlock() { }
-        public void ShowPreview(int p) { }
-        public void HidePreview() { }
-        public void Reset() { }
-        public Vec3 GetPreLevelBallPosition() => new(1.2f, 14.5f, 0);
-        public Vec3 GetLevelCenterPosition() => new(4.5f, 14.8f, 0);
-        public Vec3 GetNextLevelBallPosition() => new(7.8f, 14.5f, 0);
     }
 }
