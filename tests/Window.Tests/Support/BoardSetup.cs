@@ -22,8 +22,11 @@ public sealed class BoardSetup : IDisposable
     private readonly Vec2[,] _centres;
     private readonly Vec2[,] _samples;
 
-    /// <summary>Lays out grade(x, y) on the board of a width × height window, with this starting score.</summary>
-    public BoardSetup(int width, int height, Func<int, int, int> grade, double score = 0)
+    /// <summary>
+    /// Lays out grade(x, y) on the board of a width × height window, with this starting score, level and
+    /// tiles merged towards the next level.
+    /// </summary>
+    public BoardSetup(int width, int height, Func<int, int, int> grade, double score = 0, int level = 1, int levelStep = 0)
     {
         Width = width;
         Height = height;
@@ -37,8 +40,9 @@ public sealed class BoardSetup : IDisposable
                 Grades[x, y] = grade(x, y);
         }
 
-        Write(DataDir, Grades, score);
-        (_centres, _samples) = MeasureCells(width, height, Grades, score);
+        var start = new LevelData { Score = score, Level = level, LevelStep = levelStep };
+        Write(DataDir, Grades, start);
+        (_centres, _samples) = MeasureCells(width, height, Grades, start);
     }
 
     public int Width { get; }
@@ -66,7 +70,7 @@ public sealed class BoardSetup : IDisposable
         return levels.FindById(1);
     }
 
-    private static void Write(string dir, int[,] grades, double score)
+    private static void Write(string dir, int[,] grades, LevelData start)
     {
         int columns = grades.GetLength(0), rows = grades.GetLength(1);
         using var store = new WriteableManager(dir);
@@ -79,20 +83,20 @@ public sealed class BoardSetup : IDisposable
         }
 
         store.GetCollection<LevelData>(LevelController.CollectionName, out var levels);
-        levels.Upsert(new LevelData { NodeDbData = board, Score = score });
+        levels.Upsert(new LevelData { NodeDbData = board, Score = start.Score, Level = start.Level, LevelStep = start.LevelStep });
         // The first-run tutorial would cover the board.
         store.GetCollection<GlobalData>(GlobalController.CollectionName, out var profiles);
         profiles.Upsert(new GlobalData { IsNeedNovice = false });
     }
 
     // The camera framing comes from the game itself, run headless on the same board and window size.
-    private static (Vec2[,] Centres, Vec2[,] Samples) MeasureCells(int width, int height, int[,] grades, double score)
+    private static (Vec2[,] Centres, Vec2[,] Samples) MeasureCells(int width, int height, int[,] grades, LevelData start)
     {
         var dir = Path.Combine(Path.GetTempPath(), "window-tests-measure-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         try
         {
-            Write(dir, grades, score);
+            Write(dir, grades, start);
             var log = new MemoryLogSink();
             var logger = new Logger();
             logger.AddSink(log);

@@ -27,6 +27,13 @@ public sealed class GameProcess : IDisposable
 
     /// <param name="extraArgs">More command-line options after the size, data folder and seed.</param>
     public GameProcess(string dataDir, int width, int height, params string[] extraArgs)
+        : this(dataDir, width, height, null, extraArgs)
+    {
+    }
+
+    /// <param name="env">Environment variables set for the game on top of the test's own.</param>
+    /// <param name="extraArgs">More command-line options after the size, data folder and seed.</param>
+    public GameProcess(string dataDir, int width, int height, IReadOnlyDictionary<string, string>? env, params string[] extraArgs)
     {
         DataDir = dataDir;
         var dll = FinishedProcess.GameDll();
@@ -35,6 +42,7 @@ public sealed class GameProcess : IDisposable
         var start = new ProcessStartInfo("dotnet") { WorkingDirectory = WorkingDirectory };
         foreach (var a in (string[])[dll, "--size", $"{width}x{height}", "--data-dir", dataDir, "--seed", "1", .. extraArgs])
             start.ArgumentList.Add(a);
+        foreach (var (k, v) in env ?? new Dictionary<string, string>()) start.Environment[k] = v;
         _process = new ChildProcess(start);
         try
         {
