@@ -37,7 +37,9 @@ public sealed record GameOptions
                              running: 0 when the game would start, 3 after --help, otherwise as a run would
           --help             show this text
 
-        Keys: F12 saves a screenshot as DIR/screenshots/shot-N.png (DIR is the data folder).
+        Keys: F12 saves a screenshot as DIR/screenshots/shot-N.png (DIR is the data folder). Escape closes
+        the topmost dialog or, with none open, pauses into the settings; Enter or Space presses a
+        dialog's default button and confirms the tutorial.
 
         Exit status: 0 when the run ended normally; 1 when it could not run (no display, another copy of
         the game on the same data folder, a failed start or screenshot); 2 for a refused option, settings
