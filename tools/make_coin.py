@@ -11,8 +11,8 @@ Usage: python3 tools/make_coin.py [--size 128] [--out assets/Texture/Effect]
 import argparse
 import math
 import os
-import struct
-import zlib
+
+from pngwrite import write_png
 
 RIM = (0.78, 0.50, 0.09)
 FACE_LIGHT = (1.00, 0.88, 0.36)
@@ -20,26 +20,6 @@ FACE_DARK = (0.94, 0.66, 0.14)
 ENGRAVE = (0.80, 0.52, 0.08)
 GLYPH = (0.62, 0.36, 0.02)
 GLYPH_LIGHT = (1.00, 0.95, 0.70)
-
-
-def write_png(path, size, pixel):
-    """An RGBA picture whose pixel(x, y) is (r, g, b, a) in [0, 1]."""
-    rows = bytearray()
-    for y in range(size):
-        rows.append(0)  # no filter
-        for x in range(size):
-            rows += bytes(int(round(max(0.0, min(1.0, c)) * 255)) for c in pixel(x, y))
-
-    def chunk(kind, data):
-        body = kind + data
-        return struct.pack(">I", len(data)) + body + struct.pack(">I", zlib.crc32(body) & 0xFFFFFFFF)
-
-    png = b"\x89PNG\r\n\x1a\n"
-    png += chunk(b"IHDR", struct.pack(">IIBBBBB", size, size, 8, 6, 0, 0, 0))
-    png += chunk(b"IDAT", zlib.compress(bytes(rows), 9))
-    png += chunk(b"IEND", b"")
-    with open(path, "wb") as f:
-        f.write(png)
 
 
 def mix(a, b, t):

@@ -11,29 +11,13 @@ Usage: python3 tools/make_particles.py [--size 64] [--out assets/Texture/Effect]
 import argparse
 import math
 import os
-import struct
-import zlib
+
+from pngwrite import write_png
 
 
-def write_png(path, size, alpha):
+def write_alpha_png(path, size, alpha):
     """A white RGBA picture whose alpha is alpha(x, y) in [0, 1]."""
-    rows = bytearray()
-    for y in range(size):
-        rows.append(0)  # no filter
-        for x in range(size):
-            a = max(0.0, min(1.0, alpha(x, y)))
-            rows += bytes((255, 255, 255, int(round(a * 255))))
-
-    def chunk(kind, data):
-        body = kind + data
-        return struct.pack(">I", len(data)) + body + struct.pack(">I", zlib.crc32(body) & 0xFFFFFFFF)
-
-    png = b"\x89PNG\r\n\x1a\n"
-    png += chunk(b"IHDR", struct.pack(">IIBBBBB", size, size, 8, 6, 0, 0, 0))
-    png += chunk(b"IDAT", zlib.compress(bytes(rows), 9))
-    png += chunk(b"IEND", b"")
-    with open(path, "wb") as f:
-        f.write(png)
+    write_png(path, size, lambda x, y: (1.0, 1.0, 1.0, alpha(x, y)))
 
 
 def radius(size, x, y):
@@ -77,8 +61,8 @@ def main():
     ap.add_argument("--out", default=os.path.join("assets", "Texture", "Effect"))
     args = ap.parse_args()
     os.makedirs(args.out, exist_ok=True)
-    write_png(os.path.join(args.out, "particle_dot.png"), args.size, dot(args.size))
-    write_png(os.path.join(args.out, "particle_spark.png"), args.size, spark(args.size))
+    write_alpha_png(os.path.join(args.out, "particle_dot.png"), args.size, dot(args.size))
+    write_alpha_png(os.path.join(args.out, "particle_spark.png"), args.size, spark(args.size))
 
 
 if __name__ == "__main__":

@@ -45,12 +45,19 @@ internal static class DialogParts
         return panel;
     }
 
-    /// <summary>A shape of a colour at an offset from the parent's centre.</summary>
-    public static Image Box(RectTransform parent, string name, SpriteShape shape, Rgba color, Vec2 at, Vec2 size, float radius = 0)
+    /// <summary>An empty rectangle of this size at an offset from the parent's centre.</summary>
+    public static RectTransform Place(RectTransform parent, string name, Vec2 at, Vec2 size)
     {
         var rt = RectTransform.Create(name, parent.Transform);
         rt.SizeDelta = size;
         rt.AnchoredPosition = at;
+        return rt;
+    }
+
+    /// <summary>A shape of a colour at an offset from the parent's centre.</summary>
+    public static Image Box(RectTransform parent, string name, SpriteShape shape, Rgba color, Vec2 at, Vec2 size, float radius = 0)
+    {
+        var rt = Place(parent, name, at, size);
         var image = rt.GameObject.AddComponent<Image>();
         image.Shape = shape;
         image.Color = color;
@@ -61,9 +68,7 @@ internal static class DialogParts
     /// <summary>A centred label in a rectangle.</summary>
     public static Text Label(RectTransform parent, string name, string value, float fontSize, Rgba color, Vec2 at, Vec2 size, TextAlign align = TextAlign.Center)
     {
-        var rt = RectTransform.Create(name, parent.Transform);
-        rt.SizeDelta = size;
-        rt.AnchoredPosition = at;
+        var rt = Place(parent, name, at, size);
         var text = rt.GameObject.AddComponent<Text>();
         text.Value = value;
         text.FontSize = fontSize;

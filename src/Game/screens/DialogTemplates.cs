@@ -34,10 +34,7 @@ public static class DialogTemplates
 
     private static GameObject BuildSetting(Transform? parent)
     {
-        var root = DialogParts.Root("SettingUI", parent, SettingOrder);
-        DialogParts.Dim(root, "Background");
-        var panel = DialogParts.Panel(root, "Panel", new Vec2(900, 1280), Vec2.Zero).RectTransform;
-        Title(panel, "SETTINGS", 540);
+        var (root, panel) = Frame("SettingUI", parent, SettingOrder, "Background", new Vec2(900, 1280), "SETTINGS", 540);
 
         var y = 372f;
         const float step = 158f;
@@ -54,10 +51,7 @@ public static class DialogTemplates
 
     private static GameObject BuildReset(Transform? parent)
     {
-        var root = DialogParts.Root("ResetUI", parent, ResetOrder);
-        DialogParts.Dim(root, "BackGround");
-        var panel = DialogParts.Panel(root, "Panel", new Vec2(880, 780), Vec2.Zero).RectTransform;
-        Title(panel, "NEW GAME?", 280);
+        var (root, panel) = Frame("ResetUI", parent, ResetOrder, "BackGround", new Vec2(880, 780), "NEW GAME?", 280);
         var text = DialogParts.Label(panel, "Text", "Your score goes back to 0\nand a new board is dealt.\nYour level stays.",
             ScreenStyle.BodySize, ScreenStyle.TextMuted, new Vec2(0, 70), new Vec2(780, 240));
         text.BestFit = false;
@@ -69,26 +63,17 @@ public static class DialogTemplates
 
     private static GameObject BuildInfo(Transform? parent)
     {
-        var root = DialogParts.Root("InfoUI", parent, InfoOrder);
-        DialogParts.Dim(root, "BackGround");
-        var panel = DialogParts.Panel(root, "Panel", new Vec2(900, 1000), Vec2.Zero).RectTransform;
-        Title(panel, "TILE VALUES", 390);
+        var (root, panel) = Frame("InfoUI", parent, InfoOrder, "BackGround", new Vec2(900, 1000), "TILE VALUES", 390);
         DialogParts.Label(panel, "Text", "New tiles come in these numbers", 44, ScreenStyle.TextMuted, new Vec2(0, 285), new Vec2(780, 70));
 
-        var balls = RectTransform.Create("Balls", panel.Transform);
-        balls.SizeDelta = new Vec2(820, 140);
-        balls.AnchoredPosition = new Vec2(0, 130);
+        var balls = DialogParts.Place(panel, "Balls", new Vec2(0, 130), new Vec2(820, 140));
         const float ball = 118f;
         const float pitch = 136f;
         for (var i = 0; i < InfoUI.BallCount; i++)
             Ball(balls, "Ball" + (i + 1).ToString(CultureInfo.InvariantCulture), new Vec2((i - (InfoUI.BallCount - 1) / 2f) * pitch, 0), ball);
 
-        var icons = RectTransform.Create("Icons", panel.Transform);
-        icons.SizeDelta = new Vec2(820, 260);
-        icons.AnchoredPosition = new Vec2(0, -100);
-        var texts = RectTransform.Create("Texts", panel.Transform);
-        texts.SizeDelta = new Vec2(820, 260);
-        texts.AnchoredPosition = new Vec2(0, -100);
+        var icons = DialogParts.Place(panel, "Icons", new Vec2(0, -100), new Vec2(820, 260));
+        var texts = DialogParts.Place(panel, "Texts", new Vec2(0, -100), new Vec2(820, 260));
         string[] hints = ["Drag through equal numbers to link them", "After two, step up to the next number"];
         Rgba[] dots = [ScreenStyle.On, ScreenStyle.Accent];
         for (var i = 0; i < hints.Length; i++)
@@ -116,8 +101,15 @@ public static class DialogTemplates
         return root.GameObject;
     }
 
-    private static void Title(RectTransform panel, string value, float y) =>
-        DialogParts.Label(panel, "Title", value, ScreenStyle.TitleSize, ScreenStyle.TextLight, new Vec2(0, y), new Vec2(780, 110));
+    // Every dialog but the tip: its canvas root, the dimming named as its screen expects, a centred panel and its title.
+    private static (RectTransform Root, RectTransform Panel) Frame(string name, Transform? parent, int order, string dim, Vec2 size, string title, float titleY)
+    {
+        var root = DialogParts.Root(name, parent, order);
+        DialogParts.Dim(root, dim);
+        var panel = DialogParts.Panel(root, "Panel", size, Vec2.Zero).RectTransform;
+        DialogParts.Label(panel, "Title", title, ScreenStyle.TitleSize, ScreenStyle.TextLight, new Vec2(0, titleY), new Vec2(780, 110));
+        return (root, panel);
+    }
 
     // A settings row: the button face, a white round icon with its glyph, and a label; the widget is added by the caller.
     private static RectTransform RowBase(RectTransform panel, string name, string label, Rgba color, float y, Action<RectTransform, Rgba> glyph)
@@ -141,9 +133,7 @@ public static class DialogTemplates
     private static void Toggle(RectTransform panel, string name, string label, Rgba color, float y, Action<RectTransform, Rgba> glyph)
     {
         var row = RowBase(panel, name, label, color, y, glyph);
-        var track = RectTransform.Create("Toggle", row.Transform);
-        track.SizeDelta = new Vec2(168, 88);
-        track.AnchoredPosition = new Vec2(RowWidth / 2 - 28 - 84, 0);
+        var track = DialogParts.Place(row, "Toggle", new Vec2(RowWidth / 2 - 28 - 84, 0), new Vec2(168, 88));
         var close = DialogParts.Box(track, "Close", SpriteShape.RoundedRect, ScreenStyle.Off, Vec2.Zero, new Vec2(168, 88), 44);
         var open = DialogParts.Box(track, "Open", SpriteShape.RoundedRect, ScreenStyle.On, Vec2.Zero, new Vec2(168, 88), 44);
         close.RaycastTarget = false;
@@ -167,9 +157,7 @@ public static class DialogTemplates
 
     private static void Ball(RectTransform holder, string name, Vec2 at, float size)
     {
-        var rt = RectTransform.Create(name, holder.Transform);
-        rt.SizeDelta = new Vec2(size, size);
-        rt.AnchoredPosition = at;
+        var rt = DialogParts.Place(holder, name, at, new Vec2(size, size));
         var shadow = DialogParts.Box(rt, "Shadow", SpriteShape.RoundedRect, ScreenStyle.Shadow, new Vec2(0, -8), new Vec2(size, size), size * 0.24f);
         shadow.RaycastTarget = false;
         // Hidden until the ball shows a value: a range narrower than the template leaves the rest empty.

@@ -1,5 +1,3 @@
-using Engine.Mathematics;
-using Engine.Services;
 using Engine.Threading;
 using Engine.UI;
 using Game.App.Events;
@@ -8,7 +6,7 @@ using Game.View;
 namespace Game.Screens;
 
 /// <summary>The tile values that new tiles of this board come in, one ball per value, and a close button.</summary>
-public sealed class InfoUI : BaseUI
+public sealed class InfoUI : DialogUI
 {
     /// <summary>
     /// As many balls as the widest range a board can have: new tiles take grades 1 to 6 from the level's
@@ -23,8 +21,6 @@ public sealed class InfoUI : BaseUI
     private Text[] _texts = [];
     private Image[] _icons = [];
     private Ball[] _balls = [];
-    private Rgba _backGroundBase;
-    private FrameworkCore? _core;
     private IAudio? _audio;
 
     public SimpleButton CloseBtn => _closeBtn;
@@ -39,22 +35,21 @@ public sealed class InfoUI : BaseUI
     {
         var t = Transform;
         _backGround = DialogParts.Find<Image>(t, "BackGround");
-        _backGroundBase = _backGround.Color;
+        TintWithTheme(_backGround);
         _panel = DialogParts.Find<Image>(t, "Panel");
         _text = DialogParts.Find<Text>(t, "Panel/Text");
         _closeBtn = DialogParts.Find<SimpleButton>(t, "Panel/CloseBtn");
         _balls = Children<Ball>(t, "Panel/Balls", "Ball");
         _texts = Children<Text>(t, "Panel/Texts", "Text");
         _icons = Children<Image>(t, "Panel/Icons", "Icon");
-        _core = FrameworkCore.Current;
-        _audio = _core?.TryGet<IAudio>();
-        _closeBtn.AddHandler(OnCloseClick);
+        base.Awake();
+        _audio = Core?.TryGet<IAudio>();
+        Wire(_closeBtn, OnCloseClick);
     }
 
     protected override void OnDestroy()
     {
-        _closeBtn.RemoveHandler();
-        _core = null;
+        base.OnDestroy();
         _audio = null;
     }
 
@@ -75,19 +70,5 @@ public sealed class InfoUI : BaseUI
         for (var i = 0; min + i <= max && i < _balls.Length; i++) _balls[i].Show(min + i);
     }
 
-    public void OnCloseClick() => ButtonDebounce.Press(_closeBtn, _audio, () =>
-    {
-        Raise(GameEvents.U2UChangeUI, new U2UChangeUI { Open = false, Name = ScreenNames.InfoUI });
-        Raise(GameEvents.GameStart);
-    }).Forget("info close button");
-
-    // The controller never passes a positive colour: texts and icons keep the template's.
-    public override void SetPositive(Rgba color)
-    {
-    }
-
-    public override void SetNegative(Rgba color) =>
-        _backGround.Color = new Rgba(_backGroundBase.R * color.R, _backGroundBase.G * color.G, _backGroundBase.B * color.B, SettingUI.BackgroundAlpha);
-
-    private void Raise(string name, object? payload = null) => _core?.Events.Raise(name, payload, GameEvents.Group);
+    public void OnCloseClick() => ButtonDebounce.Press(_closeBtn, _audio, () => CloseAndStart(ScreenNames.InfoUI)).Forget("info close button");
 }

@@ -1,6 +1,4 @@
 using Engine.Assets;
-using Engine.Events;
-using Engine.Services;
 using Game.App.Events;
 using Game.Progress;
 using Game.View;
@@ -8,44 +6,23 @@ using Game.View;
 namespace Game.Screens;
 
 /// <summary>Owns the settings screen: opens and hides it by name and applies the sound and vibration switches.</summary>
-public sealed class SettingUIController : UIController<SettingUI>, ISettingUI
+public sealed class SettingUIController : DialogUIController<SettingUI>, ISettingUI
 {
     public const string Key = "Assets/Asset/Prefab/UI/SettingUI.prefab";
 
-    private ITheme? _theme;
-    private ICamera? _camera;
     private IAudio? _audio;
     private IGlobal? _global;
-    private EventBus? _events;
-    private readonly Action<object?> _onChangeUI;
-    private readonly Action<object?> _onSound;
-    private readonly Action<object?> _onVibrated;
 
     public SettingUIController(IAssetLoader vfs, ITheme theme, ICamera camera, IAudio audio, IGlobal global)
+        : base(Key, "settings", vfs, camera, theme, positive: true, negative: true)
     {
-        Vfs = vfs;
-        _theme = theme;
-        _camera = camera;
         _audio = audio;
         _global = global;
-        _events = (FrameworkCore.Current ?? throw new InvalidOperationException("The settings screen needs the framework core.")).Events;
-        _onChangeUI = OnChangeUIHandler;
-        _onSound = OnSoundHandler;
-        _onVibrated = OnVibratedHandler;
-        _events.AddListener(GameEvents.U2UChangeUI, _onChangeUI, this, GameEvents.Group);
-        _events.AddListener(GameEvents.U2GSound, _onSound, this, GameEvents.Group);
-        _events.AddListener(GameEvents.U2GVibrate, _onVibrated, this, GameEvents.Group);
-        ListenToTheme(theme);
+        Listen(GameEvents.U2GSound, OnSoundHandler);
+        Listen(GameEvents.U2GVibrate, OnVibratedHandler);
     }
 
-    public async Task PreLoad(bool visible)
-    {
-        await LoadUI(Key, visible);
-        if (_camera is not null) UseUICamera(_camera);
-        if (_theme is not null) ApplyColours(_theme, positive: true, negative: true);
-    }
-
-    public void OnChangeUIHandler(object? obj)
+    public override void OnChangeUIHandler(object? obj)
     {
         if (obj is not U2UChangeUI change || UI is null) return;
         switch (change.Name)
@@ -81,14 +58,8 @@ public sealed class SettingUIController : UIController<SettingUI>, ISettingUI
 
     protected override void Dispose(bool disposing)
     {
-        if (disposing && _events is { } events)
+        if (disposing)
         {
-            events.RemoveListener(GameEvents.U2UChangeUI, _onChangeUI, this, GameEvents.Group);
-            events.RemoveListener(GameEvents.U2GSound, _onSound, this, GameEvents.Group);
-            events.RemoveListener(GameEvents.U2GVibrate, _onVibrated, this, GameEvents.Group);
-            _events = null;
-            _theme = null;
-            _camera = null;
             _audio = null;
             _global = null;
         }

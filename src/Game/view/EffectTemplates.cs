@@ -51,140 +51,57 @@ public static class EffectTemplates
     /// <summary>A quick ring of dots leaving the tile's edge, with a few white glints.</summary>
     private static GameObject Select(Transform? parent, Pictures look)
     {
-        var ps = System("SelectEffect", parent, look.Dot);
-        ps.Duration = 0.5f;
-        ps.Bursts = [new ParticleBurst(0, 12)];
-        ps.ShapeRadius = 0.78f;
-        ps.EmitFromEdge = true;
-        ps.StartSpeed = new RandomRange(1.6f, 2.8f);
-        ps.Drag = 3.5f;
-        ps.StartLifetime = new RandomRange(0.3f, 0.45f);
-        ps.StartSize = new RandomRange(0.3f, 0.46f);
-        ps.ColorOverLifetime = Fade(Rgba.White);
-        ps.SizeOverLifetime = new ParticleCurve((0f, 0.6f), (0.15f, 1f), (1f, 0.2f));
-
-        var glints = System("Glints", ps.Transform, look.Spark);
-        glints.Duration = 0.5f;
-        glints.Bursts = [new ParticleBurst(0, 4, 5)];
-        glints.ShapeRadius = 0.5f;
-        glints.StartSpeed = new RandomRange(0.6f, 1.4f);
-        glints.Drag = 2.5f;
-        glints.StartLifetime = new RandomRange(0.25f, 0.4f);
-        glints.StartSize = new RandomRange(0.36f, 0.5f);
-        glints.ColorOverLifetime = Fade(Rgba.White);
-        glints.SizeOverLifetime = ParticleCurve.Linear(1f, 0.3f);
+        var ps = Burst("SelectEffect", parent, look.Dot, 0.5f, new ParticleBurst(0, 12), radius: 0.78f, fromEdge: true,
+            speed: new(1.6f, 2.8f), drag: 3.5f, lifetime: new(0.3f, 0.45f), size: new(0.3f, 0.46f),
+            colour: Fade(Rgba.White), sizeCurve: new ParticleCurve((0f, 0.6f), (0.15f, 1f), (1f, 0.2f)));
+        Glints(ps, look, new ParticleBurst(0, 4, 5), radius: 0.5f,
+            speed: new(0.6f, 1.4f), drag: 2.5f, lifetime: new(0.25f, 0.4f), size: new(0.36f, 0.5f),
+            colour: Fade(Rgba.White), endSize: 0.3f);
         return ps.GameObject;
     }
 
     /// <summary>A burst that flies out and sinks a little, over a soft flash of white.</summary>
     private static GameObject Merge(Transform? parent, Pictures look)
     {
-        var ps = System("MergeEffect", parent, look.Dot);
-        ps.Duration = 0.7f;
-        ps.Bursts = [new ParticleBurst(0, 16, 18)];
-        ps.ShapeRadius = 0.3f;
-        ps.StartSpeed = new RandomRange(2.5f, 4.5f);
-        ps.Drag = 2.8f;
-        ps.Gravity = 1.6f;
-        ps.StartLifetime = new RandomRange(0.4f, 0.65f);
-        ps.StartSize = new RandomRange(0.32f, 0.52f);
-        ps.ColorOverLifetime = Fade(Rgba.White);
-        ps.SizeOverLifetime = new ParticleCurve((0f, 1f), (0.6f, 0.8f), (1f, 0.15f));
-
+        var ps = Burst("MergeEffect", parent, look.Dot, 0.7f, new ParticleBurst(0, 16, 18), radius: 0.3f,
+            speed: new(2.5f, 4.5f), drag: 2.8f, gravity: 1.6f, lifetime: new(0.4f, 0.65f), size: new(0.32f, 0.52f),
+            colour: Fade(Rgba.White), sizeCurve: new ParticleCurve((0f, 1f), (0.6f, 0.8f), (1f, 0.15f)));
         Flash(ps.Transform, look, Rgba.White, size: 2.4f, alpha: 0.6f);
-
-        var glints = System("Glints", ps.Transform, look.Spark);
-        glints.Duration = 0.7f;
-        glints.Bursts = [new ParticleBurst(0.03f, 7)];
-        glints.ShapeRadius = 0.3f;
-        glints.StartSpeed = new RandomRange(1.5f, 3.2f);
-        glints.Drag = 3f;
-        glints.StartLifetime = new RandomRange(0.3f, 0.5f);
-        glints.StartSize = new RandomRange(0.4f, 0.56f);
-        glints.ColorOverLifetime = Fade(Rgba.White);
-        glints.SizeOverLifetime = ParticleCurve.Linear(1f, 0.2f);
+        Glints(ps, look, new ParticleBurst(0.03f, 7), radius: 0.3f,
+            speed: new(1.5f, 3.2f), drag: 3f, lifetime: new(0.3f, 0.5f), size: new(0.4f, 0.56f),
+            colour: Fade(Rgba.White), endSize: 0.2f);
         return ps.GameObject;
     }
 
     /// <summary>A round firework: coloured stars that fall and fade, glints, and a short glow.</summary>
     private static GameObject Firework(Transform? parent, Pictures look, string name, Rgba a, Rgba b, Rgba tail)
     {
-        var ps = System(name, parent, look.Dot);
-        ps.Duration = 0.9f;
-        ps.Bursts = [new ParticleBurst(0, 22, 26)];
-        ps.ShapeRadius = 0.15f;
-        ps.StartSpeed = new RandomRange(3f, 5.5f);
-        ps.Drag = 2.4f;
-        ps.Gravity = 2.5f;
-        ps.StartLifetime = new RandomRange(0.55f, 0.85f);
-        ps.StartSize = new RandomRange(0.26f, 0.4f);
-        ps.StartColor = new RandomColor(a, b);
         // Stars burn white-hot, then settle into their colour as they fade.
-        ps.ColorOverLifetime = new ParticleGradient([(0f, Cream), (0.25f, Rgba.White), (1f, tail)], [(0f, 1f), (0.6f, 0.9f), (1f, 0f)]);
-        ps.SizeOverLifetime = new ParticleCurve((0f, 1f), (0.7f, 0.8f), (1f, 0.1f));
-
+        var ps = Burst(name, parent, look.Dot, 0.9f, new ParticleBurst(0, 22, 26), radius: 0.15f,
+            speed: new(3f, 5.5f), drag: 2.4f, gravity: 2.5f, lifetime: new(0.55f, 0.85f), size: new(0.26f, 0.4f), tint: new RandomColor(a, b),
+            colour: new ParticleGradient([(0f, Cream), (0.25f, Rgba.White), (1f, tail)], [(0f, 1f), (0.6f, 0.9f), (1f, 0f)]),
+            sizeCurve: new ParticleCurve((0f, 1f), (0.7f, 0.8f), (1f, 0.1f)));
         Flash(ps.Transform, look, a, size: 2.6f, alpha: 0.5f);
-
-        var glints = System("Glints", ps.Transform, look.Spark);
-        glints.Duration = 0.9f;
-        glints.StartDelay = 0.06f;
-        glints.Bursts = [new ParticleBurst(0, 9)];
-        glints.ShapeRadius = 0.6f;
-        glints.StartSpeed = new RandomRange(0.8f, 2f);
-        glints.Drag = 1.8f;
-        glints.Gravity = 1f;
-        glints.StartLifetime = new RandomRange(0.4f, 0.7f);
-        glints.StartSize = new RandomRange(0.4f, 0.6f);
-        glints.ColorOverLifetime = new ParticleGradient([(0f, Rgba.White), (1f, a)], [(0f, 1f), (0.5f, 1f), (1f, 0f)]);
-        glints.SizeOverLifetime = ParticleCurve.Linear(1f, 0.2f);
+        Glints(ps, look, new ParticleBurst(0, 9), radius: 0.6f, delay: 0.06f,
+            speed: new(0.8f, 2f), drag: 1.8f, gravity: 1f, lifetime: new(0.4f, 0.7f), size: new(0.4f, 0.6f),
+            colour: Sparkle(a), endSize: 0.2f);
         return OverUI(ps);
     }
 
     /// <summary>The 2048 burst: a wide ring of warm stars, a slower inner ring, glints and a big glow.</summary>
     private static GameObject MaxValue(Transform? parent, Pictures look)
     {
-        var ps = System("MaxValueEffect", parent, look.Dot);
-        ps.Duration = 1.2f;
-        ps.Bursts = [new ParticleBurst(0, 34, 40)];
-        ps.ShapeRadius = 0.5f;
-        ps.EmitFromEdge = true;
-        ps.StartSpeed = new RandomRange(4f, 7f);
-        ps.Drag = 2f;
-        ps.Gravity = 2f;
-        ps.StartLifetime = new RandomRange(0.7f, 1.1f);
-        ps.StartSize = new RandomRange(0.3f, 0.46f);
-        ps.StartColor = new RandomColor(Gold, Pink);
-        ps.ColorOverLifetime = new ParticleGradient([(0f, Cream), (0.3f, Rgba.White), (1f, Peach)], [(0f, 1f), (0.6f, 0.9f), (1f, 0f)]);
-        ps.SizeOverLifetime = new ParticleCurve((0f, 1f), (0.7f, 0.8f), (1f, 0.1f));
-
+        var ps = Burst("MaxValueEffect", parent, look.Dot, 1.2f, new ParticleBurst(0, 34, 40), radius: 0.5f, fromEdge: true,
+            speed: new(4f, 7f), drag: 2f, gravity: 2f, lifetime: new(0.7f, 1.1f), size: new(0.3f, 0.46f), tint: new RandomColor(Gold, Pink),
+            colour: new ParticleGradient([(0f, Cream), (0.3f, Rgba.White), (1f, Peach)], [(0f, 1f), (0.6f, 0.9f), (1f, 0f)]),
+            sizeCurve: new ParticleCurve((0f, 1f), (0.7f, 0.8f), (1f, 0.1f)));
         Flash(ps.Transform, look, Gold, size: 4f, alpha: 0.55f);
-
-        var ring = System("Ring", ps.Transform, look.Dot);
-        ring.Duration = 1.2f;
-        ring.StartDelay = 0.08f;
-        ring.Bursts = [new ParticleBurst(0, 20)];
-        ring.ShapeRadius = 0.9f;
-        ring.EmitFromEdge = true;
-        ring.StartSpeed = new RandomRange(1f, 1.4f);
-        ring.Drag = 1.5f;
-        ring.StartLifetime = new RandomRange(0.5f, 0.7f);
-        ring.StartSize = new RandomRange(0.24f, 0.32f);
-        ring.StartColor = new RandomColor(Sky, Rgba.White);
-        ring.ColorOverLifetime = Fade(Rgba.White);
-        ring.SizeOverLifetime = ParticleCurve.Linear(1f, 0.3f);
-
-        var glints = System("Glints", ps.Transform, look.Spark);
-        glints.Duration = 1.2f;
-        glints.StartDelay = 0.1f;
-        glints.Bursts = [new ParticleBurst(0, 14)];
-        glints.ShapeRadius = 1.2f;
-        glints.StartSpeed = new RandomRange(0.8f, 2.4f);
-        glints.Drag = 1.6f;
-        glints.Gravity = 0.8f;
-        glints.StartLifetime = new RandomRange(0.5f, 0.9f);
-        glints.StartSize = new RandomRange(0.44f, 0.66f);
-        glints.ColorOverLifetime = new ParticleGradient([(0f, Rgba.White), (1f, Gold)], [(0f, 1f), (0.5f, 1f), (1f, 0f)]);
-        glints.SizeOverLifetime = ParticleCurve.Linear(1f, 0.2f);
+        Burst("Ring", ps.Transform, look.Dot, ps.Duration, new ParticleBurst(0, 20), radius: 0.9f, fromEdge: true, delay: 0.08f,
+            speed: new(1f, 1.4f), drag: 1.5f, lifetime: new(0.5f, 0.7f), size: new(0.24f, 0.32f), tint: new RandomColor(Sky, Rgba.White),
+            colour: Fade(Rgba.White), sizeCurve: ParticleCurve.Linear(1f, 0.3f));
+        Glints(ps, look, new ParticleBurst(0, 14), radius: 1.2f, delay: 0.1f,
+            speed: new(0.8f, 2.4f), drag: 1.6f, gravity: 0.8f, lifetime: new(0.5f, 0.9f), size: new(0.44f, 0.66f),
+            colour: Sparkle(Gold), endSize: 0.2f);
         return OverUI(ps);
     }
 
@@ -228,18 +145,9 @@ public static class EffectTemplates
         tran.ColorOverLifetime = Fade(Rgba.White);
         tran.SizeOverLifetime = ParticleCurve.Linear(1f, 0.2f);
 
-        var boom = System(EffCoinPrefab.BoomName, rect.Transform, look.Spark);
-        boom.Duration = 0.5f;
-        boom.Bursts = [new ParticleBurst(0, 10, 12)];
-        boom.ShapeRadius = 0.2f;
-        boom.EmitFromEdge = true;
-        boom.StartSpeed = new RandomRange(1.5f, 2.6f);
-        boom.Drag = 3f;
-        boom.StartLifetime = 0.4f;
-        boom.StartSize = new RandomRange(0.3f, 0.44f);
-        boom.StartColor = new RandomColor(Gold, Cream);
-        boom.ColorOverLifetime = Fade(Rgba.White);
-        boom.SizeOverLifetime = ParticleCurve.Linear(1f, 0.2f);
+        var boom = Burst(EffCoinPrefab.BoomName, rect.Transform, look.Spark, 0.5f, new ParticleBurst(0, 10, 12), radius: 0.2f, fromEdge: true,
+            speed: new(1.5f, 2.6f), drag: 3f, lifetime: 0.4f, size: new(0.3f, 0.44f), tint: new RandomColor(Gold, Cream),
+            colour: Fade(Rgba.White), sizeCurve: ParticleCurve.Linear(1f, 0.2f));
         OverUI(tran);
         OverUI(boom);
 
@@ -252,16 +160,41 @@ public static class EffectTemplates
     /// <summary>One soft disc that swells and fades behind a burst.</summary>
     private static void Flash(Transform parent, Pictures look, Rgba color, float size, float alpha)
     {
-        var flash = System("Flash", parent, look.Dot);
+        var flash = Burst("Flash", parent, look.Dot, 0.3f, new ParticleBurst(0, 1), radius: 0f,
+            speed: 0f, drag: 0f, lifetime: 0.24f, size: size, tint: color.WithAlpha(alpha),
+            colour: new ParticleGradient(Rgba.White, (0f, 1f), (1f, 0f)), sizeCurve: new ParticleCurve((0f, 0.45f), (1f, 1f)));
         flash.SortingOrder = GlowOrder;
-        flash.Duration = 0.3f;
-        flash.Bursts = [new ParticleBurst(0, 1)];
-        flash.StartSpeed = 0f;
-        flash.StartLifetime = 0.24f;
-        flash.StartSize = size;
-        flash.StartColor = color.WithAlpha(alpha);
-        flash.ColorOverLifetime = new ParticleGradient(Rgba.White, (0f, 1f), (1f, 0f));
-        flash.SizeOverLifetime = new ParticleCurve((0f, 0.45f), (1f, 1f));
+    }
+
+    /// <summary>The white sparks over a burst: the spark picture, the burst's duration, shrinking as they go.</summary>
+    private static void Glints(ParticleSystem burst, Pictures look, ParticleBurst count, float radius, RandomRange speed, float drag,
+        RandomRange lifetime, RandomRange size, ParticleGradient colour, float endSize, float gravity = 0f, float delay = 0f) =>
+        Burst("Glints", burst.Transform, look.Spark, burst.Duration, count, radius, speed, drag, lifetime, size, colour,
+            ParticleCurve.Linear(1f, endSize), gravity: gravity, delay: delay);
+
+    /// <summary>
+    /// One burst of particles: every pooled effect is made of these, a root with child systems that play with
+    /// it; only the numbers differ. Start colour stays the system's own unless a tint is given.
+    /// </summary>
+    private static ParticleSystem Burst(string name, Transform? parent, Texture? picture, float duration, ParticleBurst count, float radius,
+        RandomRange speed, float drag, RandomRange lifetime, RandomRange size, ParticleGradient colour, ParticleCurve sizeCurve,
+        float gravity = 0f, float delay = 0f, bool fromEdge = false, RandomColor? tint = null)
+    {
+        var ps = System(name, parent, picture);
+        ps.Duration = duration;
+        ps.StartDelay = delay;
+        ps.Bursts = [count];
+        ps.ShapeRadius = radius;
+        ps.EmitFromEdge = fromEdge;
+        ps.StartSpeed = speed;
+        ps.Drag = drag;
+        ps.Gravity = gravity;
+        ps.StartLifetime = lifetime;
+        ps.StartSize = size;
+        if (tint is { } c) ps.StartColor = c;
+        ps.ColorOverLifetime = colour;
+        ps.SizeOverLifetime = sizeCurve;
+        return ps;
     }
 
     private static ParticleSystem System(string name, Transform? parent, Texture? picture)
@@ -277,6 +210,9 @@ public static class EffectTemplates
 
     /// <summary>Opaque for most of the life, then gone.</summary>
     private static ParticleGradient Fade(Rgba color) => new(color, (0f, 1f), (0.55f, 0.95f), (1f, 0f));
+
+    /// <summary>White sparks that cool to the burst's colour and fade in their second half.</summary>
+    private static ParticleGradient Sparkle(Rgba color) => new([(0f, Rgba.White), (1f, color)], [(0f, 1f), (0.5f, 1f), (1f, 0f)]);
 
     /// <summary>The particle pictures of one loader, loaded on first use; plain circles when they cannot be.</summary>
     private sealed class Pictures(IAssetLoader loader)
