@@ -80,7 +80,7 @@ public class ReviewApiTests(CashOutFactory factory) : IClassFixture<CashOutFacto
     public async Task ASecondRequestForAPendingItemIsRefusedUntilTheFirstIsDecided()
     {
         var first = await SubmitAsync(Sdk.ReviewRequest(deviceId: "repeat-device"));
-        var again = await SubmitAsync(Sdk.ReviewRequest(deviceId: "repeat-device"));
+        var again = await SubmitAsync(Sdk.ReviewRequest(deviceId: "repeat-device").With("condition_info.achievement.KIBO_SDK_last_date-2", "\"2026-03-05\""));
         var otherItem = await SubmitAsync(Sdk.ReviewRequest(deviceId: "repeat-device", item: "g1", itemValue: 2000, amount: 2000));
         var otherDevice = await SubmitAsync(Sdk.ReviewRequest(deviceId: "another-device"));
 
@@ -91,7 +91,8 @@ public class ReviewApiTests(CashOutFactory factory) : IClassFixture<CashOutFacto
 
         var firstId = first.GetProperty("data").GetProperty("review_id").GetString()!;
         Assert.Equal(DecisionOutcome.Done, await factory.Store.DecideAsync(firstId, ReviewStatus.Rejected, "test", CashOutFactory.Now));
-        var afterDecision = await SubmitAsync(Sdk.ReviewRequest(deviceId: "repeat-device"));
+        // A genuine new request carries the device's booked review ids in its achievements, so its body differs.
+        var afterDecision = await SubmitAsync(Sdk.ReviewRequest(deviceId: "repeat-device").With("condition_info.achievement.KIBO_SDK_review_ids", $"\"{firstId}\""));
 
         Assert.Equal(0, afterDecision.StateCode());
         Assert.Equal(3, (await RowsOfAsync("repeat-device")).Count);
@@ -100,15 +101,55 @@ public class ReviewApiTests(CashOutFactory factory) : IClassFixture<CashOutFacto
     [Fact]
     public async Task SimultaneousRepeatsOfOneRequestAreAcceptedExactlyOnce()
     {
-        var body = Sdk.ReviewRequest(deviceId: "racing-device").ToJsonString();
+        // Bodies that differ (as two presses of a changed form would): the pending rule, not the replay rule, decides.
+        var bodies = Enumerable.Range(0, 24)
+            .Select(i => Sdk.ReviewRequest(deviceId: "racing-device").With("condition_info.achievement.KIBO_SDK_last_date-2", $"\"2026-03-{i + 1:00}\"").ToJsonString());
         var client = factory.CreateClient();
 
-        var responses = await Task.WhenAll(Enumerable.Range(0, 24).Select(_ => client.PostSignedAsync("/v1/cash/review", body, factory.Secret)));
+        var responses = await Task.WhenAll(bodies.Select(body => client.PostSignedAsync("/v1/cash/review", body, factory.Secret)));
         var codes = await Task.WhenAll(responses.Select(async r => (await r.ReadJsonAsync()).StateCode()));
 
         Assert.Equal(1, codes.Count(c => c == 0));
         Assert.Equal(23, codes.Count(c => c == AlreadyPending));
         Assert.Single(await RowsOfAsync("racing-device"));
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData(ReviewStatus.Approved)]
+    [InlineData(ReviewStatus.Rejected)]
+    public async Task AReplayedBodyGetsTheFirstAnswerAgainAndStoresNothing(ReviewStatus? decision)
+    {
+        var device = $"replay-{decision}";
+        var body = Sdk.ReviewRequest(deviceId: device).ToJsonString();
+        var client = factory.CreateClient();
+        var first = await (await client.PostSignedAsync("/v1/cash/review", body, factory.Secret)).ReadJsonAsync();
+        var firstId = first.GetProperty("data").GetProperty("review_id").GetString()!;
+        if (decision is { } d)
+            Assert.Equal(DecisionOutcome.Done, await factory.Store.DecideAsync(firstId, d, "test", CashOutFactory.Now));
+
+        var replays = new List<JsonElement>();
+        for (var i = 0; i < 3; i++)
+            replays.Add(await (await client.PostSignedAsync("/v1/cash/review", body, factory.Secret)).ReadJsonAsync());
+
+        Assert.All(replays, r => Assert.Equal(0, r.StateCode()));
+        Assert.All(replays, r => Assert.Equal(firstId, r.GetProperty("data").GetProperty("review_id").GetString()));
+        var row = Assert.Single(await RowsOfAsync(device));
+        Assert.Equal(decision ?? ReviewStatus.Pending, row.Status);
+    }
+
+    [Fact]
+    public async Task SimultaneousCopiesOfOneBodyMakeOneRowAndAllGetItsId()
+    {
+        var body = Sdk.ReviewRequest(deviceId: "racing-copies").ToJsonString();
+        var client = factory.CreateClient();
+
+        var responses = await Task.WhenAll(Enumerable.Range(0, 16).Select(_ => client.PostSignedAsync("/v1/cash/review", body, factory.Secret)));
+        var answers = await Task.WhenAll(responses.Select(r => r.ReadJsonAsync()));
+
+        var row = Assert.Single(await RowsOfAsync("racing-copies"));
+        Assert.All(answers, a => Assert.Equal(0, a.StateCode()));
+        Assert.All(answers, a => Assert.Equal(row.Id, a.GetProperty("data").GetProperty("review_id").GetString()));
     }
 
     [Theory]

@@ -1,3 +1,6 @@
+using System.Runtime.InteropServices;
+using System.Security.Cryptography;
+using System.Text.Json;
 using CashOutServer.Access;
 using CashOutServer.Config;
 using CashOutServer.Reviews;
@@ -54,6 +57,12 @@ public static partial class ReviewApi
         var amount = cash.GetProperty("amount").GetInt64();
         var logger = loggers.CreateLogger(typeof(ReviewApi).FullName!);
 
+        // A body accepted before gets its answer again, whatever became of its request: the SDK never repeats
+        // a body for a new request, so a repeat is a retry after a lost answer (or a replay, which gains nothing).
+        var digest = BodyDigest(root);
+        if (await store.FindByDigestAsync(digest, request.Http.RequestAborted) is { } earlierId)
+            return Accepted(logger, earlierId, deviceId, replayed: true);
+
         var known = configs.Current.TryGetPrice(itemName, out var price);
         ReviewRefusal? refusal =
             !EmailAddress.IsValid(email) ? ReviewRefusal.InvalidEmail
@@ -80,9 +89,17 @@ public static partial class ReviewApi
             Amount = amount,
             ConfigVersion = condition.GetProperty("config_version").GetString()!,
             Achievements = condition.GetProperty("achievement").GetRawText(),
+            BodyDigest = digest,
         };
-        if (!await store.TryAddPendingAsync(review, request.Http.RequestAborted))
-            return Refuse(logger, deviceId, ReviewRefusal.AlreadyPending);
+        var added = await store.AddPendingAsync(review, request.Http.RequestAborted);
+        switch (added.Outcome)
+        {
+            case PendingOutcome.Replayed:
+                // A copy of this body was stored while this one was on its way.
+                return Accepted(logger, added.Id!, deviceId, replayed: true);
+            case PendingOutcome.AlreadyPending:
+                return Refuse(logger, deviceId, ReviewRefusal.AlreadyPending);
+        }
 
         if (logger.IsEnabled(LogLevel.Information))
         {
@@ -92,7 +109,22 @@ public static partial class ReviewApi
             var maskedEmail = EmailAddress.Mask(email);
             LogStored(logger, review.Id, device, itemName, price, maskedAccount, maskedEmail);
         }
-        return TypedResults.Ok(new ReviewAcceptedAnswer(new AnswerState(0, "ok"), new ReviewAcceptedData(review.Id)));
+        return Accepted(logger, review.Id, deviceId, replayed: false);
+    }
+
+    /// <summary>Hex SHA-256 of the body's JSON text exactly as signed (surrounding whitespace aside).</summary>
+    private static string BodyDigest(JsonElement root) =>
+        Convert.ToHexStringLower(SHA256.HashData(JsonMarshal.GetRawUtf8Value(root)));
+
+    private static Ok<ReviewAcceptedAnswer> Accepted(ILogger logger, string id, string deviceId, bool replayed)
+    {
+        if (replayed && logger.IsEnabled(LogLevel.Information))
+        {
+            var safeId = LogText.Safe(id);
+            var device = LogText.Safe(deviceId);
+            LogReplayed(logger, safeId, device);
+        }
+        return TypedResults.Ok(new ReviewAcceptedAnswer(new AnswerState(0, "ok"), new ReviewAcceptedData(id)));
     }
 
     private static JsonHttpResult<StateAnswer> Refuse(ILogger logger, string deviceId, ReviewRefusal refusal)
@@ -120,6 +152,10 @@ public static partial class ReviewApi
     [LoggerMessage(Level = LogLevel.Information, SkipEnabledCheck = true,
         Message = "review {Id} stored: device {Device}, item {Item} ({Cents} cents), account {Account}, email {Email}")]
     private static partial void LogStored(ILogger logger, string id, string device, string item, int cents, string account, string email);
+
+    [LoggerMessage(Level = LogLevel.Information, SkipEnabledCheck = true,
+        Message = "review {Id} answered again to a copy of its body: device {Device}, nothing stored")]
+    private static partial void LogReplayed(ILogger logger, string id, string device);
 
     [LoggerMessage(Level = LogLevel.Information, Message = "review refused for device {Device}: {Reason}")]
     private static partial void LogRefused(ILogger logger, string device, string reason);

@@ -21,4 +21,6 @@ public sealed record ReviewRecord
     public required string Achievements { get; init; }
     public string? Reason { get; init; }
     public DateTimeOffset? DecidedAt { get; init; }
+    /// <summary>Hex SHA-256 of the signed body the request came in; a replay of that body is answered, not stored.</summary>
+    public string? BodyDigest { get; init; }
 }

@@ -69,12 +69,26 @@ public sealed class SqliteReviewStore : IReviewStore, IAsyncDisposable, IDisposa
                     config_version TEXT    NOT NULL,
                     achievements   TEXT    NOT NULL,
                     reason         TEXT,
-                    decided_at     INTEGER
+                    decided_at     INTEGER,
+                    body_digest    TEXT
                 );
                 -- At most one pending request per device and item: the SDK books every accepted answer.
                 CREATE UNIQUE INDEX IF NOT EXISTS reviews_one_pending ON reviews (device_id, item_name) WHERE status = 'pending';
                 CREATE INDEX IF NOT EXISTS reviews_by_status ON reviews (status, created_at);
-                PRAGMA user_version = 1;
+                """;
+            await command.ExecuteNonQueryAsync(cancellationToken);
+
+            // Databases made before body digests were kept get the column; their old rows keep NULL.
+            command.CommandText = "SELECT COUNT(*) FROM pragma_table_info('reviews') WHERE name = 'body_digest'";
+            if ((long)(await command.ExecuteScalarAsync(cancellationToken))! == 0)
+            {
+                command.CommandText = "ALTER TABLE reviews ADD COLUMN body_digest TEXT";
+                await command.ExecuteNonQueryAsync(cancellationToken);
+            }
+            // Unique, so that two racing copies of one body can never both be stored.
+            command.CommandText = """
+                CREATE UNIQUE INDEX IF NOT EXISTS reviews_by_body ON reviews (body_digest);
+                PRAGMA user_version = 2;
                 """;
             await command.ExecuteNonQueryAsync(cancellationToken);
         }
@@ -82,7 +96,7 @@ public sealed class SqliteReviewStore : IReviewStore, IAsyncDisposable, IDisposa
         _writer ??= Task.Run(WriteLoopAsync, CancellationToken.None);
     }
 
-    public Task<bool> TryAddPendingAsync(ReviewRecord review, CancellationToken cancellationToken = default)
+    public Task<PendingResult> AddPendingAsync(ReviewRecord review, CancellationToken cancellationToken = default)
     {
         if (_writer is null)
             throw new InvalidOperationException("the store is not initialised");
@@ -92,6 +106,15 @@ public sealed class SqliteReviewStore : IReviewStore, IAsyncDisposable, IDisposa
         if (!_queue.Writer.TryWrite(pending))
             throw new InvalidOperationException("the review writer has stopped");
         return pending.Done.Task.WaitAsync(cancellationToken);
+    }
+
+    public async Task<string?> FindByDigestAsync(string bodyDigest, CancellationToken cancellationToken = default)
+    {
+        await using var connection = await OpenAsync(cancellationToken);
+        await using var command = connection.CreateCommand();
+        command.CommandText = "SELECT id FROM reviews WHERE body_digest = $digest";
+        command.Parameters.AddWithValue("$digest", bodyDigest);
+        return await command.ExecuteScalarAsync(cancellationToken) as string;
     }
 
     public async Task<ReviewRecord?> GetAsync(string id, CancellationToken cancellationToken = default)
@@ -199,17 +222,22 @@ public sealed class SqliteReviewStore : IReviewStore, IAsyncDisposable, IDisposa
 
         await using var insert = connection.CreateCommand();
         insert.CommandText = $"""
-            INSERT INTO reviews ({Columns})
+            INSERT INTO reviews ({Columns}, body_digest)
             VALUES ($id, $created_at, 'pending', $device_id, $game_id, $package, $paypal_account, $email,
-                    $item_name, $item_value, $amount, $config_version, $achievements, NULL, NULL)
+                    $item_name, $item_value, $amount, $config_version, $achievements, NULL, NULL, $body_digest)
             ON CONFLICT DO NOTHING
             """;
         string[] names = ["$id", "$created_at", "$device_id", "$game_id", "$package", "$paypal_account", "$email",
-            "$item_name", "$item_value", "$amount", "$config_version", "$achievements"];
+            "$item_name", "$item_value", "$amount", "$config_version", "$achievements", "$body_digest"];
         var p = names.Select(n => insert.Parameters.Add(new SqliteParameter { ParameterName = n })).ToArray();
 
+        // This writer is the only one that inserts, so a check made here still holds when its insert runs.
+        await using var byDigest = connection.CreateCommand();
+        byDigest.CommandText = "SELECT id FROM reviews WHERE body_digest = $digest";
+        var digest = byDigest.Parameters.Add(new SqliteParameter { ParameterName = "$digest" });
+
         var batch = new List<PendingInsert>(MaxBatch);
-        var results = new bool[MaxBatch];
+        var results = new PendingResult[MaxBatch];
         var reader = _queue.Reader;
         while (await reader.WaitToReadAsync())
         {
@@ -219,9 +247,19 @@ public sealed class SqliteReviewStore : IReviewStore, IAsyncDisposable, IDisposa
             {
                 using var transaction = connection.BeginTransaction();
                 insert.Transaction = transaction;
+                byDigest.Transaction = transaction;
                 for (var i = 0; i < batch.Count; i++)
                 {
                     var r = batch[i].Review;
+                    if (r.BodyDigest is not null)
+                    {
+                        digest.Value = r.BodyDigest;
+                        if (byDigest.ExecuteScalar() is string earlier)
+                        {
+                            results[i] = new PendingResult(PendingOutcome.Replayed, earlier);
+                            continue;
+                        }
+                    }
                     p[0].Value = r.Id;
                     p[1].Value = r.CreatedAt.ToUnixTimeMilliseconds();
                     p[2].Value = r.DeviceId;
@@ -234,7 +272,10 @@ public sealed class SqliteReviewStore : IReviewStore, IAsyncDisposable, IDisposa
                     p[9].Value = r.Amount;
                     p[10].Value = r.ConfigVersion;
                     p[11].Value = r.Achievements;
-                    results[i] = insert.ExecuteNonQuery() == 1;
+                    p[12].Value = (object?)r.BodyDigest ?? DBNull.Value;
+                    results[i] = insert.ExecuteNonQuery() == 1
+                        ? new PendingResult(PendingOutcome.Added, r.Id)
+                        : new PendingResult(PendingOutcome.AlreadyPending, null);
                 }
                 transaction.Commit();
                 for (var i = 0; i < batch.Count; i++)
@@ -249,6 +290,7 @@ public sealed class SqliteReviewStore : IReviewStore, IAsyncDisposable, IDisposa
             finally
             {
                 insert.Transaction = null;
+                byDigest.Transaction = null;
                 batch.Clear();
             }
         }
@@ -282,6 +324,6 @@ public sealed class SqliteReviewStore : IReviewStore, IAsyncDisposable, IDisposa
     {
         public ReviewRecord Review { get; } = review;
 
-        public TaskCompletionSource<bool> Done { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        public TaskCompletionSource<PendingResult> Done { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
     }
 }
