@@ -57,6 +57,8 @@ public class ReviewApiTests(CashOutFactory factory) : IClassFixture<CashOutFacto
     [InlineData("cash_info.item_value", "999", 14)]
     [InlineData("cash_info.amount", "999", 15)]
     [InlineData("cash_info.amount", "-5000", 15)]
+    [InlineData("cash_info.amount", "1000001", 15)]
+    [InlineData("cash_info.amount", "9223372036854775807", 15)]
     public async Task ARefusedRequestGetsItsCodeAndStoresNothing(string path, string value, int code)
     {
         var device = $"refused-{path}-{value}";
@@ -68,12 +70,56 @@ public class ReviewApiTests(CashOutFactory factory) : IClassFixture<CashOutFacto
         Assert.Empty(await RowsOfAsync(device));
     }
 
-    [Fact]
-    public async Task ABalanceExactlyAtThePriceIsEnough()
+    [Theory]
+    [InlineData(1000)]
+    [InlineData(1_000_000)]
+    public async Task ABalanceExactlyAtThePriceOrAtTheCeilingIsEnough(int amount)
     {
-        var answer = await SubmitAsync(Sdk.ReviewRequest(deviceId: "exact-balance", amount: 1000));
+        var answer = await SubmitAsync(Sdk.ReviewRequest(deviceId: $"exact-balance-{amount}", amount: amount));
 
         Assert.Equal(0, answer.StateCode());
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task TheDevicesPendingRequestsTogetherStayWithinItsReportedBalance(bool simultaneous)
+    {
+        var device = $"balance-sum-{simultaneous}";
+        (string Item, int Value)[] items = [("g0", 1000), ("g1", 2000), ("g2", 5000), ("g3", 10000), ("g4", 20000), ("g5", 50000)];
+        var bodies = items.Select(i => Sdk.ReviewRequest(deviceId: device, item: i.Item, itemValue: i.Value, amount: 50000)).ToList();
+
+        var codes = new List<int>();
+        if (simultaneous)
+        {
+            codes.AddRange((await Task.WhenAll(bodies.Select(SubmitAsync))).Select(a => a.StateCode()));
+        }
+        else
+        {
+            foreach (var body in bodies)
+                codes.Add((await SubmitAsync(body)).StateCode());
+        }
+
+        var rows = await RowsOfAsync(device);
+        Assert.InRange(rows.Sum(r => r.ItemValue), 1000, 50000);
+        Assert.Equal(rows.Count, codes.Count(c => c == 0));
+        Assert.All(codes, c => Assert.True(c is 0 or 15, $"code {c}"));
+        if (!simultaneous)
+            Assert.Equal([0, 0, 0, 0, 0, 15], codes);
+    }
+
+    [Fact]
+    public async Task ADecidedRequestNoLongerCountsAgainstTheBalance()
+    {
+        var first = await SubmitAsync(Sdk.ReviewRequest(deviceId: "balance-freed", item: "g1", itemValue: 2000, amount: 2500));
+        var blocked = await SubmitAsync(Sdk.ReviewRequest(deviceId: "balance-freed", amount: 2500));
+        var firstId = first.GetProperty("data").GetProperty("review_id").GetString()!;
+        Assert.Equal(DecisionOutcome.Done, await factory.Store.DecideAsync(firstId, ReviewStatus.Approved, "paid", CashOutFactory.Now));
+        var after = await SubmitAsync(Sdk.ReviewRequest(deviceId: "balance-freed", amount: 500 + 1000));
+
+        Assert.Equal(0, first.StateCode());
+        Assert.Equal(15, blocked.StateCode());
+        Assert.Equal(0, after.StateCode());
     }
 
     [Fact]
@@ -81,7 +127,8 @@ public class ReviewApiTests(CashOutFactory factory) : IClassFixture<CashOutFacto
     {
         var first = await SubmitAsync(Sdk.ReviewRequest(deviceId: "repeat-device"));
         var again = await SubmitAsync(Sdk.ReviewRequest(deviceId: "repeat-device").With("condition_info.achievement.KIBO_SDK_last_date-2", "\"2026-03-05\""));
-        var otherItem = await SubmitAsync(Sdk.ReviewRequest(deviceId: "repeat-device", item: "g1", itemValue: 2000, amount: 2000));
+        // The reported balance covers both pending items.
+        var otherItem = await SubmitAsync(Sdk.ReviewRequest(deviceId: "repeat-device", item: "g1", itemValue: 2000, amount: 3000));
         var otherDevice = await SubmitAsync(Sdk.ReviewRequest(deviceId: "another-device"));
 
         Assert.Equal(0, first.StateCode());
@@ -92,7 +139,7 @@ public class ReviewApiTests(CashOutFactory factory) : IClassFixture<CashOutFacto
         var firstId = first.GetProperty("data").GetProperty("review_id").GetString()!;
         Assert.Equal(DecisionOutcome.Done, await factory.Store.DecideAsync(firstId, ReviewStatus.Rejected, "test", CashOutFactory.Now));
         // A genuine new request carries the device's booked review ids in its achievements, so its body differs.
-        var afterDecision = await SubmitAsync(Sdk.ReviewRequest(deviceId: "repeat-device").With("condition_info.achievement.KIBO_SDK_review_ids", $"\"{firstId}\""));
+        var afterDecision = await SubmitAsync(Sdk.ReviewRequest(deviceId: "repeat-device", amount: 3000).With("condition_info.achievement.KIBO_SDK_review_ids", $"\"{firstId}\""));
 
         Assert.Equal(0, afterDecision.StateCode());
         Assert.Equal(3, (await RowsOfAsync("repeat-device")).Count);

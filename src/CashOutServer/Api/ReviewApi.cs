@@ -73,6 +73,9 @@ public static partial class ReviewApi
             : null;
         if (refusal is { } early)
             return Refuse(logger, deviceId, early);
+        // No device earns more than this; a larger figure is made up, and would let its pending requests grow without bound.
+        if (amount > request.Options.Value.MaxBalanceCents)
+            return Refuse(logger, deviceId, ReviewRefusal.BalanceTooLow, "balance is above the largest accepted");
 
         var review = new ReviewRecord
         {
@@ -99,6 +102,8 @@ public static partial class ReviewApi
                 return Accepted(logger, added.Id!, deviceId, replayed: true);
             case PendingOutcome.AlreadyPending:
                 return Refuse(logger, deviceId, ReviewRefusal.AlreadyPending);
+            case PendingOutcome.OverBalance:
+                return Refuse(logger, deviceId, ReviewRefusal.BalanceTooLow, "balance is below the item's value added to the device's pending requests");
         }
 
         if (logger.IsEnabled(LogLevel.Information))
@@ -127,9 +132,9 @@ public static partial class ReviewApi
         return TypedResults.Ok(new ReviewAcceptedAnswer(new AnswerState(0, "ok"), new ReviewAcceptedData(id)));
     }
 
-    private static JsonHttpResult<StateAnswer> Refuse(ILogger logger, string deviceId, ReviewRefusal refusal)
+    private static JsonHttpResult<StateAnswer> Refuse(ILogger logger, string deviceId, ReviewRefusal refusal, string? message = null)
     {
-        var msg = Message(refusal);
+        var msg = message ?? Message(refusal);
         if (logger.IsEnabled(LogLevel.Information))
         {
             var device = LogText.Safe(deviceId);

@@ -8,8 +8,9 @@ public interface IReviewStore
 
     /// <summary>
     /// Stores a pending request, unless a request with the same <see cref="ReviewRecord.BodyDigest"/> was
-    /// stored before (then that request's id comes back) or the same device already has a pending request
-    /// for the same item. The checks and the insert are one atomic step.
+    /// stored before (then that request's id comes back), the same device already has a pending request
+    /// for the same item, or the item's value added to the device's pending requests exceeds the balance it
+    /// reports (<see cref="ReviewRecord.Amount"/>). The checks and the insert are one atomic step.
     /// </summary>
     Task<PendingResult> AddPendingAsync(ReviewRecord review, CancellationToken cancellationToken = default);
 

@@ -8,4 +8,6 @@ public enum PendingOutcome
     Replayed,
     /// <summary>The device already has a pending request for the item; nothing was stored.</summary>
     AlreadyPending,
+    /// <summary>The item's value with the device's pending requests exceeds its reported balance; nothing was stored.</summary>
+    OverBalance,
 }

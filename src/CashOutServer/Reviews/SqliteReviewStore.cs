@@ -235,9 +235,29 @@ public sealed class SqliteReviewStore : IReviewStore, IAsyncDisposable, IDisposa
         await using var byDigest = connection.CreateCommand();
         byDigest.CommandText = "SELECT id FROM reviews WHERE body_digest = $digest";
         var digest = byDigest.Parameters.Add(new SqliteParameter { ParameterName = "$digest" });
+        await using var pendingOfDevice = connection.CreateCommand();
+        pendingOfDevice.CommandText = """
+            SELECT COALESCE(SUM(item_value), 0), COALESCE(MAX(item_name = $item), 0)
+            FROM reviews WHERE device_id = $device AND status = 'pending'
+            """;
+        var pendingDevice = pendingOfDevice.Parameters.Add(new SqliteParameter { ParameterName = "$device" });
+        var pendingItem = pendingOfDevice.Parameters.Add(new SqliteParameter { ParameterName = "$item" });
 
         var batch = new List<PendingInsert>(MaxBatch);
         var results = new PendingResult[MaxBatch];
+
+        PendingOutcome? Refusal(ReviewRecord r)
+        {
+            pendingDevice.Value = r.DeviceId;
+            pendingItem.Value = r.ItemName;
+            using var pending = pendingOfDevice.ExecuteReader();
+            pending.Read();
+            // A balance is checked against everything the device has asked for and not yet had decided.
+            var pendingCents = pending.GetInt64(0);
+            return pending.GetInt64(1) != 0 ? PendingOutcome.AlreadyPending
+                : pendingCents > r.Amount - r.ItemValue ? PendingOutcome.OverBalance
+                : null;
+        }
         var reader = _queue.Reader;
         while (await reader.WaitToReadAsync())
         {
@@ -248,6 +268,7 @@ public sealed class SqliteReviewStore : IReviewStore, IAsyncDisposable, IDisposa
                 using var transaction = connection.BeginTransaction();
                 insert.Transaction = transaction;
                 byDigest.Transaction = transaction;
+                pendingOfDevice.Transaction = transaction;
                 for (var i = 0; i < batch.Count; i++)
                 {
                     var r = batch[i].Review;
@@ -259,6 +280,11 @@ public sealed class SqliteReviewStore : IReviewStore, IAsyncDisposable, IDisposa
                             results[i] = new PendingResult(PendingOutcome.Replayed, earlier);
                             continue;
                         }
+                    }
+                    if (Refusal(r) is { } refused)
+                    {
+                        results[i] = new PendingResult(refused, null);
+                        continue;
                     }
                     p[0].Value = r.Id;
                     p[1].Value = r.CreatedAt.ToUnixTimeMilliseconds();
@@ -291,6 +317,7 @@ public sealed class SqliteReviewStore : IReviewStore, IAsyncDisposable, IDisposa
             {
                 insert.Transaction = null;
                 byDigest.Transaction = null;
+                pendingOfDevice.Transaction = null;
                 batch.Clear();
             }
         }
