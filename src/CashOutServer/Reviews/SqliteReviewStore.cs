@@ -323,29 +323,64 @@ public sealed class SqliteReviewStore : IReviewStore, IAsyncDisposable, IDisposa
         }
     }
 
+    /// <summary>
+    /// Reads one row without trusting it: the file can be edited by hand, and one odd value must not stop the
+    /// operator from seeing every other row. A value of the wrong type or out of range is named in
+    /// <see cref="ReviewRecord.Unreadable"/>.
+    /// </summary>
     private static ReviewRecord ReadRecord(SqliteDataReader r)
     {
-        // The store writes only known statuses; anything else reads as pending, to be decided again.
-        _ = ReviewStatusText.TryParse(r.GetString(2), out var status);
-        return new ReviewRecord
+        HashSet<string>? unreadable = null;
+        var statusText = Text(2, nameof(ReviewRecord.Status));
+        if (!ReviewStatusText.TryParse(statusText, out var status) && statusText.Length > 0)
+            Bad(nameof(ReviewRecord.Status));
+        var record = new ReviewRecord
         {
-            Id = r.GetString(0),
-            CreatedAt = DateTimeOffset.FromUnixTimeMilliseconds(r.GetInt64(1)),
+            Id = Text(0, nameof(ReviewRecord.Id)),
+            CreatedAt = Time(1, nameof(ReviewRecord.CreatedAt)) ?? default,
             Status = status,
-            DeviceId = r.GetString(3),
-            GameId = r.GetString(4),
-            Package = r.GetString(5),
-            PaypalAccount = r.GetString(6),
-            Email = r.GetString(7),
-            ItemName = r.GetString(8),
-            ItemValue = r.GetInt32(9),
-            Amount = r.GetInt64(10),
-            ConfigVersion = r.GetString(11),
-            Achievements = r.GetString(12),
-            Reason = r.IsDBNull(13) ? null : r.GetString(13),
-            DecidedAt = r.IsDBNull(14) ? null : DateTimeOffset.FromUnixTimeMilliseconds(r.GetInt64(14)),
+            DeviceId = Text(3, nameof(ReviewRecord.DeviceId)),
+            GameId = Text(4, nameof(ReviewRecord.GameId)),
+            Package = Text(5, nameof(ReviewRecord.Package)),
+            PaypalAccount = Text(6, nameof(ReviewRecord.PaypalAccount)),
+            Email = Text(7, nameof(ReviewRecord.Email)),
+            ItemName = Text(8, nameof(ReviewRecord.ItemName)),
+            ItemValue = (int)Integer(9, int.MinValue, int.MaxValue, nameof(ReviewRecord.ItemValue)),
+            Amount = Integer(10, long.MinValue, long.MaxValue, nameof(ReviewRecord.Amount)),
+            ConfigVersion = Text(11, nameof(ReviewRecord.ConfigVersion)),
+            Achievements = Text(12, nameof(ReviewRecord.Achievements)),
+            Reason = r.IsDBNull(13) ? null : Text(13, nameof(ReviewRecord.Reason)),
+            DecidedAt = r.IsDBNull(14) ? null : Time(14, nameof(ReviewRecord.DecidedAt)),
         };
+        return unreadable is null ? record : record with { Unreadable = unreadable };
+
+        void Bad(string member) => (unreadable ??= new HashSet<string>(StringComparer.Ordinal)).Add(member);
+
+        string Text(int i, string member)
+        {
+            if (r.GetValue(i) is string text)
+                return text;
+            Bad(member);
+            return "";
+        }
+
+        long Integer(int i, long min, long max, string member)
+        {
+            if (r.GetValue(i) is long value && value >= min && value <= max)
+                return value;
+            Bad(member);
+            return 0;
+        }
+
+        DateTimeOffset? Time(int i, string member)
+        {
+            var ms = Integer(i, MinUnixMilliseconds, MaxUnixMilliseconds, member);
+            return unreadable?.Contains(member) == true ? null : DateTimeOffset.FromUnixTimeMilliseconds(ms);
+        }
     }
+
+    private static readonly long MinUnixMilliseconds = DateTimeOffset.MinValue.ToUnixTimeMilliseconds();
+    private static readonly long MaxUnixMilliseconds = DateTimeOffset.MaxValue.ToUnixTimeMilliseconds();
 
     private sealed class PendingInsert(ReviewRecord review)
     {
