@@ -227,6 +227,20 @@ public class ReviewApiTests(CashOutFactory factory) : IClassFixture<CashOutFacto
     }
 
     [Fact]
+    public async Task LogLinesEscapeWhatATerminalWouldActOn()
+    {
+        var device = "log-device" + TamperedRowTests.Hostile;
+        var accepted = await SubmitAsync(Sdk.ReviewRequest(deviceId: device));
+        await SubmitAsync(Sdk.ReviewRequest(deviceId: device));
+        await SubmitAsync(Sdk.ReviewRequest(deviceId: device, item: "g9"));
+
+        Assert.Equal(0, accepted.StateCode());
+        var lines = factory.Logs.Lines.Where(l => l.Contains("log-device", StringComparison.Ordinal)).ToList();
+        Assert.Equal(3, lines.Count);
+        Assert.All(lines, l => Assert.DoesNotContain(l.TrimEnd(), TamperedRowTests.IsActive));
+    }
+
+    [Fact]
     public async Task LogsMaskAddressesAndNeverShowTheSecret()
     {
         await SubmitAsync(Sdk.ReviewRequest(deviceId: "logged-device", account: "secret.payer@example.com", email: "secret.player@example.org"));

@@ -97,6 +97,48 @@ public sealed class TamperedRowTests : IAsyncLifetime
             Assert.Contains("unreadable", listLine);
     }
 
+    /// <summary>Clears the screen, sets the title, writes the clipboard, CSI in C1, bidi overrides and isolates, a forged line.</summary>
+    internal const string Hostile = "\u001b[2J\u001b]0;owned\u0007\u001b]52;c;ZWNobyBoaQ==\u0007\u009b31m\u0085\u202eevil\u2066x\u2069\u200f\u2028\r\napproved everything\ud800";
+
+    /// <summary>Characters a terminal or log viewer acts on instead of showing.</summary>
+    internal static bool IsActive(char c) =>
+        char.IsControl(c) || char.IsSurrogate(c)
+        || char.GetUnicodeCategory(c) is System.Globalization.UnicodeCategory.Format
+            or System.Globalization.UnicodeCategory.LineSeparator or System.Globalization.UnicodeCategory.ParagraphSeparator;
+
+    [Fact]
+    public async Task EveryFieldOfOperatorOutputIsEscaped()
+    {
+        var text = $"'{Hostile}'";
+        await InsertTamperedAsync("row" + Hostile,
+            ("device_id", text), ("game_id", text), ("package", text), ("paypal_account", text), ("email", text),
+            ("item_name", text), ("config_version", text), ("achievements", text), ("reason", text));
+        await using (var connection = new SqliteConnection($"Data Source={DatabasePath}"))
+        {
+            // The id too: an operator pastes it from the list.
+            await connection.OpenAsync();
+            await using var command = connection.CreateCommand();
+            command.CommandText = "UPDATE reviews SET id = $id WHERE id = 'row' || $hostile";
+            command.Parameters.AddWithValue("$id", "x" + Hostile);
+            command.Parameters.AddWithValue("$hostile", Hostile);
+            Assert.Equal(1, await command.ExecuteNonQueryAsync());
+        }
+
+        var list = await RunAsync("reviews", "list");
+        var show = await RunAsync("reviews", "show", "x" + Hostile);
+        var approve = await RunAsync("reviews", "approve", "x" + Hostile);
+        var again = await RunAsync("reviews", "approve", "x" + Hostile);
+
+        Assert.Equal(0, list.Code);
+        Assert.Equal(0, show.Code);
+        Assert.Equal(0, approve.Code);
+        Assert.Equal(1, again.Code);
+        var lines = new[] { list.Out, show.Out, approve.Out, again.Err }.SelectMany(o => o.Split('\n')).ToList();
+        Assert.Equal(14, show.Out.Split('\n', StringSplitOptions.RemoveEmptyEntries).Length);
+        Assert.All(lines, l => Assert.DoesNotContain(l, IsActive));
+        Assert.Contains(lines, l => l.Contains("??evil?x??", StringComparison.Ordinal));
+    }
+
     private static string ShownAs(string column) => column switch
     {
         "item_value" => "item",

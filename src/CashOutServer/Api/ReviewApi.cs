@@ -110,9 +110,10 @@ public static partial class ReviewApi
         {
             // Masked only when the line is written.
             var device = LogText.Safe(deviceId);
+            var item = LogText.Safe(itemName);
             var maskedAccount = EmailAddress.Mask(account);
             var maskedEmail = EmailAddress.Mask(email);
-            LogStored(logger, review.Id, device, itemName, price, maskedAccount, maskedEmail);
+            LogStored(logger, review.Id, device, item, price, maskedAccount, maskedEmail);
         }
         return Accepted(logger, review.Id, deviceId, replayed: false);
     }

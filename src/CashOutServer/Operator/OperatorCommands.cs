@@ -103,7 +103,7 @@ public static class OperatorCommands
 
     private static async Task<int> UsageError(TextWriter error, string problem)
     {
-        await error.WriteLineAsync($"error: {problem}");
+        await error.WriteLineAsync($"error: {LogText.Safe(problem, 400)}");
         await error.WriteLineAsync("Run CashOutServer --help for the commands.");
         return 2;
     }
@@ -114,7 +114,7 @@ public static class OperatorCommands
         // An operator's typo in --data-dir should not quietly create an empty database.
         if (!File.Exists(path))
         {
-            await error.WriteLineAsync($"error: no review database at {path}");
+            await error.WriteLineAsync($"error: no review database at {LogText.Safe(path, 400)}");
             return 1;
         }
         await using var store = new SqliteReviewStore(path);
@@ -179,7 +179,7 @@ public static class OperatorCommands
     {
         if (await store.GetAsync(id) is not { } r)
         {
-            await error.WriteLineAsync($"error: no review request {LogText.Safe(id)}");
+            await error.WriteLineAsync($"error: no review request {LogText.Safe(id, 200)}");
             return 1;
         }
         (string, string)[] lines =
@@ -210,14 +210,14 @@ public static class OperatorCommands
         switch (outcome)
         {
             case DecisionOutcome.Done:
-                await output.WriteLineAsync($"{decision.ToText()} {id}");
+                await output.WriteLineAsync($"{decision.ToText()} {LogText.Safe(id, 200)}");
                 return 0;
             case DecisionOutcome.NotFound:
                 await error.WriteLineAsync($"error: no review request {LogText.Safe(id)}");
                 return 1;
             default:
                 var current = await store.GetAsync(id);
-                await error.WriteLineAsync($"error: review request {id} is already {current?.Status.ToText()}");
+                await error.WriteLineAsync($"error: review request {LogText.Safe(id, 200)} is already {current?.Status.ToText()}");
                 return 1;
         }
     }
@@ -228,12 +228,12 @@ public static class OperatorCommands
         {
             var loaded = ServedConfigStore.ReadFile(options.ResolveConfigFile());
             await output.WriteLineAsync(
-                $"{options.ResolveConfigFile()}: version {loaded.Version}, {loaded.Config.Items.Count} items, {loaded.Config.PopRules.Count} pop rules");
+                $"{LogText.Safe(options.ResolveConfigFile(), 400)}: version {LogText.Safe(loaded.Version)}, {loaded.Config.Items.Count} items, {loaded.Config.PopRules.Count} pop rules");
             return 0;
         }
         catch (InvalidDataException e)
         {
-            await error.WriteLineAsync($"error: {e.Message}");
+            await error.WriteLineAsync($"error: {LogText.Safe(e.Message, 1000)}");
             return 1;
         }
     }
@@ -244,7 +244,7 @@ public static class OperatorCommands
         if (!File.Exists(pidFile)
             || !int.TryParse((await File.ReadAllTextAsync(pidFile)).Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out var pid))
         {
-            await error.WriteLineAsync($"error: no running server found ({pidFile} is missing)");
+            await error.WriteLineAsync($"error: no running server found ({LogText.Safe(pidFile, 400)} is missing)");
             return 1;
         }
         var kill = new ProcessStartInfo("kill") { ArgumentList = { "-HUP", pid.ToString(CultureInfo.InvariantCulture) } };
