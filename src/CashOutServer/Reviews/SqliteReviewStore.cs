@@ -1,4 +1,5 @@
 using System.Threading.Channels;
+using CashOutServer.Security;
 using Microsoft.Data.Sqlite;
 
 namespace CashOutServer.Reviews;
@@ -47,7 +48,8 @@ public sealed class SqliteReviewStore : IReviewStore, IAsyncDisposable, IDisposa
     {
         var folder = Path.GetDirectoryName(DatabasePath);
         if (!string.IsNullOrEmpty(folder))
-            Directory.CreateDirectory(folder);
+            PrivateFiles.CreateFolder(folder);
+        PrivateFiles.PrepareDatabase(DatabasePath);
 
         await using (var connection = await OpenAsync(cancellationToken))
         {
