@@ -57,6 +57,8 @@ public class ReviewApiTests(CashOutFactory factory) : IClassFixture<CashOutFacto
     [InlineData("cash_info.item_value", "999", 14)]
     [InlineData("cash_info.amount", "999", 15)]
     [InlineData("cash_info.amount", "-5000", 15)]
+    [InlineData("cash_info.amount", "1000001", 15)]
+    [InlineData("cash_info.amount", "9223372036854775807", 15)]
     public async Task ARefusedRequestGetsItsCodeAndStoresNothing(string path, string value, int code)
     {
         var device = $"refused-{path}-{value}";
@@ -68,20 +70,65 @@ public class ReviewApiTests(CashOutFactory factory) : IClassFixture<CashOutFacto
         Assert.Empty(await RowsOfAsync(device));
     }
 
-    [Fact]
-    public async Task ABalanceExactlyAtThePriceIsEnough()
+    [Theory]
+    [InlineData(1000)]
+    [InlineData(1_000_000)]
+    public async Task ABalanceExactlyAtThePriceOrAtTheCeilingIsEnough(int amount)
     {
-        var answer = await SubmitAsync(Sdk.ReviewRequest(deviceId: "exact-balance", amount: 1000));
+        var answer = await SubmitAsync(Sdk.ReviewRequest(deviceId: $"exact-balance-{amount}", amount: amount));
 
         Assert.Equal(0, answer.StateCode());
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task TheDevicesPendingRequestsTogetherStayWithinItsReportedBalance(bool simultaneous)
+    {
+        var device = $"balance-sum-{simultaneous}";
+        (string Item, int Value)[] items = [("g0", 1000), ("g1", 2000), ("g2", 5000), ("g3", 10000), ("g4", 20000), ("g5", 50000)];
+        var bodies = items.Select(i => Sdk.ReviewRequest(deviceId: device, item: i.Item, itemValue: i.Value, amount: 50000)).ToList();
+
+        var codes = new List<int>();
+        if (simultaneous)
+        {
+            codes.AddRange((await Task.WhenAll(bodies.Select(SubmitAsync))).Select(a => a.StateCode()));
+        }
+        else
+        {
+            foreach (var body in bodies)
+                codes.Add((await SubmitAsync(body)).StateCode());
+        }
+
+        var rows = await RowsOfAsync(device);
+        Assert.InRange(rows.Sum(r => r.ItemValue), 1000, 50000);
+        Assert.Equal(rows.Count, codes.Count(c => c == 0));
+        Assert.All(codes, c => Assert.True(c is 0 or 15, $"code {c}"));
+        if (!simultaneous)
+            Assert.Equal([0, 0, 0, 0, 0, 15], codes);
+    }
+
+    [Fact]
+    public async Task ADecidedRequestNoLongerCountsAgainstTheBalance()
+    {
+        var first = await SubmitAsync(Sdk.ReviewRequest(deviceId: "balance-freed", item: "g1", itemValue: 2000, amount: 2500));
+        var blocked = await SubmitAsync(Sdk.ReviewRequest(deviceId: "balance-freed", amount: 2500));
+        var firstId = first.GetProperty("data").GetProperty("review_id").GetString()!;
+        Assert.Equal(DecisionOutcome.Done, await factory.Store.DecideAsync(firstId, ReviewStatus.Approved, "paid", CashOutFactory.Now));
+        var after = await SubmitAsync(Sdk.ReviewRequest(deviceId: "balance-freed", amount: 500 + 1000));
+
+        Assert.Equal(0, first.StateCode());
+        Assert.Equal(15, blocked.StateCode());
+        Assert.Equal(0, after.StateCode());
     }
 
     [Fact]
     public async Task ASecondRequestForAPendingItemIsRefusedUntilTheFirstIsDecided()
     {
         var first = await SubmitAsync(Sdk.ReviewRequest(deviceId: "repeat-device"));
-        var again = await SubmitAsync(Sdk.ReviewRequest(deviceId: "repeat-device"));
-        var otherItem = await SubmitAsync(Sdk.ReviewRequest(deviceId: "repeat-device", item: "g1", itemValue: 2000, amount: 2000));
+        var again = await SubmitAsync(Sdk.ReviewRequest(deviceId: "repeat-device").With("condition_info.achievement.KIBO_SDK_last_date-2", "\"2026-03-05\""));
+        // The reported balance covers both pending items.
+        var otherItem = await SubmitAsync(Sdk.ReviewRequest(deviceId: "repeat-device", item: "g1", itemValue: 2000, amount: 3000));
         var otherDevice = await SubmitAsync(Sdk.ReviewRequest(deviceId: "another-device"));
 
         Assert.Equal(0, first.StateCode());
@@ -91,7 +138,8 @@ public class ReviewApiTests(CashOutFactory factory) : IClassFixture<CashOutFacto
 
         var firstId = first.GetProperty("data").GetProperty("review_id").GetString()!;
         Assert.Equal(DecisionOutcome.Done, await factory.Store.DecideAsync(firstId, ReviewStatus.Rejected, "test", CashOutFactory.Now));
-        var afterDecision = await SubmitAsync(Sdk.ReviewRequest(deviceId: "repeat-device"));
+        // A genuine new request carries the device's booked review ids in its achievements, so its body differs.
+        var afterDecision = await SubmitAsync(Sdk.ReviewRequest(deviceId: "repeat-device", amount: 3000).With("condition_info.achievement.KIBO_SDK_review_ids", $"\"{firstId}\""));
 
         Assert.Equal(0, afterDecision.StateCode());
         Assert.Equal(3, (await RowsOfAsync("repeat-device")).Count);
@@ -100,15 +148,55 @@ public class ReviewApiTests(CashOutFactory factory) : IClassFixture<CashOutFacto
     [Fact]
     public async Task SimultaneousRepeatsOfOneRequestAreAcceptedExactlyOnce()
     {
-        var body = Sdk.ReviewRequest(deviceId: "racing-device").ToJsonString();
+        // Bodies that differ (as two presses of a changed form would): the pending rule, not the replay rule, decides.
+        var bodies = Enumerable.Range(0, 24)
+            .Select(i => Sdk.ReviewRequest(deviceId: "racing-device").With("condition_info.achievement.KIBO_SDK_last_date-2", $"\"2026-03-{i + 1:00}\"").ToJsonString());
         var client = factory.CreateClient();
 
-        var responses = await Task.WhenAll(Enumerable.Range(0, 24).Select(_ => client.PostSignedAsync("/v1/cash/review", body, factory.Secret)));
+        var responses = await Task.WhenAll(bodies.Select(body => client.PostSignedAsync("/v1/cash/review", body, factory.Secret)));
         var codes = await Task.WhenAll(responses.Select(async r => (await r.ReadJsonAsync()).StateCode()));
 
         Assert.Equal(1, codes.Count(c => c == 0));
         Assert.Equal(23, codes.Count(c => c == AlreadyPending));
         Assert.Single(await RowsOfAsync("racing-device"));
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData(ReviewStatus.Approved)]
+    [InlineData(ReviewStatus.Rejected)]
+    public async Task AReplayedBodyGetsTheFirstAnswerAgainAndStoresNothing(ReviewStatus? decision)
+    {
+        var device = $"replay-{decision}";
+        var body = Sdk.ReviewRequest(deviceId: device).ToJsonString();
+        var client = factory.CreateClient();
+        var first = await (await client.PostSignedAsync("/v1/cash/review", body, factory.Secret)).ReadJsonAsync();
+        var firstId = first.GetProperty("data").GetProperty("review_id").GetString()!;
+        if (decision is { } d)
+            Assert.Equal(DecisionOutcome.Done, await factory.Store.DecideAsync(firstId, d, "test", CashOutFactory.Now));
+
+        var replays = new List<JsonElement>();
+        for (var i = 0; i < 3; i++)
+            replays.Add(await (await client.PostSignedAsync("/v1/cash/review", body, factory.Secret)).ReadJsonAsync());
+
+        Assert.All(replays, r => Assert.Equal(0, r.StateCode()));
+        Assert.All(replays, r => Assert.Equal(firstId, r.GetProperty("data").GetProperty("review_id").GetString()));
+        var row = Assert.Single(await RowsOfAsync(device));
+        Assert.Equal(decision ?? ReviewStatus.Pending, row.Status);
+    }
+
+    [Fact]
+    public async Task SimultaneousCopiesOfOneBodyMakeOneRowAndAllGetItsId()
+    {
+        var body = Sdk.ReviewRequest(deviceId: "racing-copies").ToJsonString();
+        var client = factory.CreateClient();
+
+        var responses = await Task.WhenAll(Enumerable.Range(0, 16).Select(_ => client.PostSignedAsync("/v1/cash/review", body, factory.Secret)));
+        var answers = await Task.WhenAll(responses.Select(r => r.ReadJsonAsync()));
+
+        var row = Assert.Single(await RowsOfAsync("racing-copies"));
+        Assert.All(answers, a => Assert.Equal(0, a.StateCode()));
+        Assert.All(answers, a => Assert.Equal(row.Id, a.GetProperty("data").GetProperty("review_id").GetString()));
     }
 
     [Theory]
@@ -136,6 +224,20 @@ public class ReviewApiTests(CashOutFactory factory) : IClassFixture<CashOutFacto
 
         Assert.Equal(HttpStatusCode.Unauthorized, response.StatusCode);
         Assert.Empty(await RowsOfAsync("unsigned-device"));
+    }
+
+    [Fact]
+    public async Task LogLinesEscapeWhatATerminalWouldActOn()
+    {
+        var device = "log-device" + TamperedRowTests.Hostile;
+        var accepted = await SubmitAsync(Sdk.ReviewRequest(deviceId: device));
+        await SubmitAsync(Sdk.ReviewRequest(deviceId: device));
+        await SubmitAsync(Sdk.ReviewRequest(deviceId: device, item: "g9"));
+
+        Assert.Equal(0, accepted.StateCode());
+        var lines = factory.Logs.Lines.Where(l => l.Contains("log-device", StringComparison.Ordinal)).ToList();
+        Assert.Equal(3, lines.Count);
+        Assert.All(lines, l => Assert.DoesNotContain(l.TrimEnd(), TamperedRowTests.IsActive));
     }
 
     [Fact]

@@ -1,3 +1,6 @@
+using System.Runtime.InteropServices;
+using System.Security.Cryptography;
+using System.Text.Json;
 using CashOutServer.Access;
 using CashOutServer.Config;
 using CashOutServer.Reviews;
@@ -54,6 +57,12 @@ public static partial class ReviewApi
         var amount = cash.GetProperty("amount").GetInt64();
         var logger = loggers.CreateLogger(typeof(ReviewApi).FullName!);
 
+        // A body accepted before gets its answer again, whatever became of its request: the SDK never repeats
+        // a body for a new request, so a repeat is a retry after a lost answer (or a replay, which gains nothing).
+        var digest = BodyDigest(root);
+        if (await store.FindByDigestAsync(digest, request.Http.RequestAborted) is { } earlierId)
+            return Accepted(logger, earlierId, deviceId, replayed: true);
+
         var known = configs.Current.TryGetPrice(itemName, out var price);
         ReviewRefusal? refusal =
             !EmailAddress.IsValid(email) ? ReviewRefusal.InvalidEmail
@@ -64,6 +73,9 @@ public static partial class ReviewApi
             : null;
         if (refusal is { } early)
             return Refuse(logger, deviceId, early);
+        // No device earns more than this; a larger figure is made up, and would let its pending requests grow without bound.
+        if (amount > request.Options.Value.MaxBalanceCents)
+            return Refuse(logger, deviceId, ReviewRefusal.BalanceTooLow, "balance is above the largest accepted");
 
         var review = new ReviewRecord
         {
@@ -80,24 +92,50 @@ public static partial class ReviewApi
             Amount = amount,
             ConfigVersion = condition.GetProperty("config_version").GetString()!,
             Achievements = condition.GetProperty("achievement").GetRawText(),
+            BodyDigest = digest,
         };
-        if (!await store.TryAddPendingAsync(review, request.Http.RequestAborted))
-            return Refuse(logger, deviceId, ReviewRefusal.AlreadyPending);
+        var added = await store.AddPendingAsync(review, request.Http.RequestAborted);
+        switch (added.Outcome)
+        {
+            case PendingOutcome.Replayed:
+                // A copy of this body was stored while this one was on its way.
+                return Accepted(logger, added.Id!, deviceId, replayed: true);
+            case PendingOutcome.AlreadyPending:
+                return Refuse(logger, deviceId, ReviewRefusal.AlreadyPending);
+            case PendingOutcome.OverBalance:
+                return Refuse(logger, deviceId, ReviewRefusal.BalanceTooLow, "balance is below the item's value added to the device's pending requests");
+        }
 
         if (logger.IsEnabled(LogLevel.Information))
         {
             // Masked only when the line is written.
             var device = LogText.Safe(deviceId);
+            var item = LogText.Safe(itemName);
             var maskedAccount = EmailAddress.Mask(account);
             var maskedEmail = EmailAddress.Mask(email);
-            LogStored(logger, review.Id, device, itemName, price, maskedAccount, maskedEmail);
+            LogStored(logger, review.Id, device, item, price, maskedAccount, maskedEmail);
         }
-        return TypedResults.Ok(new ReviewAcceptedAnswer(new AnswerState(0, "ok"), new ReviewAcceptedData(review.Id)));
+        return Accepted(logger, review.Id, deviceId, replayed: false);
     }
 
-    private static JsonHttpResult<StateAnswer> Refuse(ILogger logger, string deviceId, ReviewRefusal refusal)
+    /// <summary>Hex SHA-256 of the body's JSON text exactly as signed (surrounding whitespace aside).</summary>
+    private static string BodyDigest(JsonElement root) =>
+        Convert.ToHexStringLower(SHA256.HashData(JsonMarshal.GetRawUtf8Value(root)));
+
+    private static Ok<ReviewAcceptedAnswer> Accepted(ILogger logger, string id, string deviceId, bool replayed)
     {
-        var msg = Message(refusal);
+        if (replayed && logger.IsEnabled(LogLevel.Information))
+        {
+            var safeId = LogText.Safe(id);
+            var device = LogText.Safe(deviceId);
+            LogReplayed(logger, safeId, device);
+        }
+        return TypedResults.Ok(new ReviewAcceptedAnswer(new AnswerState(0, "ok"), new ReviewAcceptedData(id)));
+    }
+
+    private static JsonHttpResult<StateAnswer> Refuse(ILogger logger, string deviceId, ReviewRefusal refusal, string? message = null)
+    {
+        var msg = message ?? Message(refusal);
         if (logger.IsEnabled(LogLevel.Information))
         {
             var device = LogText.Safe(deviceId);
@@ -120,6 +158,10 @@ public static partial class ReviewApi
     [LoggerMessage(Level = LogLevel.Information, SkipEnabledCheck = true,
         Message = "review {Id} stored: device {Device}, item {Item} ({Cents} cents), account {Account}, email {Email}")]
     private static partial void LogStored(ILogger logger, string id, string device, string item, int cents, string account, string email);
+
+    [LoggerMessage(Level = LogLevel.Information, SkipEnabledCheck = true,
+        Message = "review {Id} answered again to a copy of its body: device {Device}, nothing stored")]
+    private static partial void LogReplayed(ILogger logger, string id, string device);
 
     [LoggerMessage(Level = LogLevel.Information, Message = "review refused for device {Device}: {Reason}")]
     private static partial void LogRefused(ILogger logger, string device, string reason);

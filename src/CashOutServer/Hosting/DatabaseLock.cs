@@ -25,7 +25,7 @@ public sealed class DatabaseLock : IDisposable
     {
         var folder = Path.GetDirectoryName(databasePath);
         if (!string.IsNullOrEmpty(folder))
-            Directory.CreateDirectory(folder);
+            Security.PrivateFiles.CreateFolder(folder);
         // A write of a file of our own first: after it, failing to open the lock file means someone holds it.
         using (new FileStream(Path.Combine(string.IsNullOrEmpty(folder) ? "." : folder, $".write-check-{Environment.ProcessId}-{Guid.NewGuid():N}"),
             FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))

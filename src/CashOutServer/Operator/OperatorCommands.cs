@@ -103,7 +103,7 @@ public static class OperatorCommands
 
     private static async Task<int> UsageError(TextWriter error, string problem)
     {
-        await error.WriteLineAsync($"error: {problem}");
+        await error.WriteLineAsync($"error: {LogText.Safe(problem, 400)}");
         await error.WriteLineAsync("Run CashOutServer --help for the commands.");
         return 2;
     }
@@ -114,7 +114,7 @@ public static class OperatorCommands
         // An operator's typo in --data-dir should not quietly create an empty database.
         if (!File.Exists(path))
         {
-            await error.WriteLineAsync($"error: no review database at {path}");
+            await error.WriteLineAsync($"error: no review database at {LogText.Safe(path, 400)}");
             return 1;
         }
         await using var store = new SqliteReviewStore(path);
@@ -152,15 +152,15 @@ public static class OperatorCommands
         string[] header = ["ID", "CREATED (UTC)", "STATUS", "ITEM", "VALUE", "BALANCE", "DEVICE", "PAYPAL ACCOUNT", "EMAIL"];
         var rows = reviews.Select(r => new[]
         {
-            r.Id,
-            r.CreatedAt.UtcDateTime.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture),
-            r.Status.ToText(),
-            LogText.Safe(r.ItemName, 16),
-            Money(r.ItemValue),
-            Money(r.Amount),
-            LogText.Safe(r.DeviceId, 40),
-            LogText.Safe(r.PaypalAccount, 60),
-            LogText.Safe(r.Email, 60),
+            Field(r, nameof(r.Id), () => LogText.Safe(r.Id, 40)),
+            Field(r, nameof(r.CreatedAt), () => r.CreatedAt.UtcDateTime.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture)),
+            Field(r, nameof(r.Status), () => r.Status.ToText()),
+            Field(r, nameof(r.ItemName), () => LogText.Safe(r.ItemName, 16)),
+            Field(r, nameof(r.ItemValue), () => Money(r.ItemValue)),
+            Field(r, nameof(r.Amount), () => Money(r.Amount)),
+            Field(r, nameof(r.DeviceId), () => LogText.Safe(r.DeviceId, 40)),
+            Field(r, nameof(r.PaypalAccount), () => LogText.Safe(r.PaypalAccount, 60)),
+            Field(r, nameof(r.Email), () => LogText.Safe(r.Email, 60)),
         }).ToList();
         await WriteTableAsync(output, header, rows);
         await output.WriteLineAsync($"{rows.Count} request(s)");
@@ -179,25 +179,25 @@ public static class OperatorCommands
     {
         if (await store.GetAsync(id) is not { } r)
         {
-            await error.WriteLineAsync($"error: no review request {LogText.Safe(id)}");
+            await error.WriteLineAsync($"error: no review request {LogText.Safe(id, 200)}");
             return 1;
         }
         (string, string)[] lines =
         [
-            ("id", r.Id),
-            ("status", r.Status.ToText()),
-            ("created", r.CreatedAt.UtcDateTime.ToString("u", CultureInfo.InvariantCulture)),
-            ("device", LogText.Safe(r.DeviceId, 200)),
-            ("game", LogText.Safe(r.GameId, 200)),
-            ("package", LogText.Safe(r.Package, 200)),
-            ("paypal account", r.PaypalAccount),
-            ("email", r.Email),
-            ("item", $"{LogText.Safe(r.ItemName)} ({Money(r.ItemValue)})"),
-            ("reported balance", Money(r.Amount)),
-            ("config version", LogText.Safe(r.ConfigVersion, 200)),
-            ("achievements", LogText.Safe(r.Achievements, 4000)),
-            ("reason", r.Reason is null ? "" : LogText.Safe(r.Reason, 1000)),
-            ("decided", r.DecidedAt?.UtcDateTime.ToString("u", CultureInfo.InvariantCulture) ?? ""),
+            ("id", Field(r, nameof(r.Id), () => LogText.Safe(r.Id, 200))),
+            ("status", Field(r, nameof(r.Status), () => r.Status.ToText())),
+            ("created", Field(r, nameof(r.CreatedAt), () => r.CreatedAt.UtcDateTime.ToString("u", CultureInfo.InvariantCulture))),
+            ("device", Field(r, nameof(r.DeviceId), () => LogText.Safe(r.DeviceId, 200))),
+            ("game", Field(r, nameof(r.GameId), () => LogText.Safe(r.GameId, 200))),
+            ("package", Field(r, nameof(r.Package), () => LogText.Safe(r.Package, 200))),
+            ("paypal account", Field(r, nameof(r.PaypalAccount), () => LogText.Safe(r.PaypalAccount, 400))),
+            ("email", Field(r, nameof(r.Email), () => LogText.Safe(r.Email, 400))),
+            ("item", $"{Field(r, nameof(r.ItemName), () => LogText.Safe(r.ItemName))} ({Field(r, nameof(r.ItemValue), () => Money(r.ItemValue))})"),
+            ("reported balance", Field(r, nameof(r.Amount), () => Money(r.Amount))),
+            ("config version", Field(r, nameof(r.ConfigVersion), () => LogText.Safe(r.ConfigVersion, 200))),
+            ("achievements", Field(r, nameof(r.Achievements), () => LogText.Safe(r.Achievements, 4000))),
+            ("reason", Field(r, nameof(r.Reason), () => r.Reason is null ? "" : LogText.Safe(r.Reason, 1000))),
+            ("decided", Field(r, nameof(r.DecidedAt), () => r.DecidedAt?.UtcDateTime.ToString("u", CultureInfo.InvariantCulture) ?? "")),
         ];
         foreach (var (name, value) in lines)
             await output.WriteLineAsync($"{name,-17} {value}");
@@ -210,14 +210,14 @@ public static class OperatorCommands
         switch (outcome)
         {
             case DecisionOutcome.Done:
-                await output.WriteLineAsync($"{decision.ToText()} {id}");
+                await output.WriteLineAsync($"{decision.ToText()} {LogText.Safe(id, 200)}");
                 return 0;
             case DecisionOutcome.NotFound:
                 await error.WriteLineAsync($"error: no review request {LogText.Safe(id)}");
                 return 1;
             default:
                 var current = await store.GetAsync(id);
-                await error.WriteLineAsync($"error: review request {id} is already {current?.Status.ToText()}");
+                await error.WriteLineAsync($"error: review request {LogText.Safe(id, 200)} is already {current?.Status.ToText()}");
                 return 1;
         }
     }
@@ -228,12 +228,12 @@ public static class OperatorCommands
         {
             var loaded = ServedConfigStore.ReadFile(options.ResolveConfigFile());
             await output.WriteLineAsync(
-                $"{options.ResolveConfigFile()}: version {loaded.Version}, {loaded.Config.Items.Count} items, {loaded.Config.PopRules.Count} pop rules");
+                $"{LogText.Safe(options.ResolveConfigFile(), 400)}: version {LogText.Safe(loaded.Version)}, {loaded.Config.Items.Count} items, {loaded.Config.PopRules.Count} pop rules");
             return 0;
         }
         catch (InvalidDataException e)
         {
-            await error.WriteLineAsync($"error: {e.Message}");
+            await error.WriteLineAsync($"error: {LogText.Safe(e.Message, 1000)}");
             return 1;
         }
     }
@@ -244,7 +244,7 @@ public static class OperatorCommands
         if (!File.Exists(pidFile)
             || !int.TryParse((await File.ReadAllTextAsync(pidFile)).Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out var pid))
         {
-            await error.WriteLineAsync($"error: no running server found ({pidFile} is missing)");
+            await error.WriteLineAsync($"error: no running server found ({LogText.Safe(pidFile, 400)} is missing)");
             return 1;
         }
         var kill = new ProcessStartInfo("kill") { ArgumentList = { "-HUP", pid.ToString(CultureInfo.InvariantCulture) } };
@@ -258,6 +258,12 @@ public static class OperatorCommands
         await output.WriteLineAsync($"reload requested from server process {pid}; its log says whether the new configuration was taken");
         return 0;
     }
+
+    /// <summary>A field as shown, or "(unreadable)" when the row's stored value could not be read.</summary>
+    private static string Field(ReviewRecord r, string member, Func<string> shown) =>
+        r.Unreadable.Contains(member) ? Unreadable : shown();
+
+    private const string Unreadable = "(unreadable)";
 
     private static string Money(long cents) =>
         string.Create(CultureInfo.InvariantCulture, $"{(cents < 0 ? "-" : "")}{Math.Abs(cents / 100)}.{Math.Abs(cents % 100):00}");

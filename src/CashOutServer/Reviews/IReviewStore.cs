@@ -7,10 +7,15 @@ public interface IReviewStore
     Task InitializeAsync(CancellationToken cancellationToken = default);
 
     /// <summary>
-    /// Stores a pending request. False, and nothing stored, when the same device already has a pending
-    /// request for the same item; the check and the insert are one atomic step.
+    /// Stores a pending request, unless a request with the same <see cref="ReviewRecord.BodyDigest"/> was
+    /// stored before (then that request's id comes back), the same device already has a pending request
+    /// for the same item, or the item's value added to the device's pending requests exceeds the balance it
+    /// reports (<see cref="ReviewRecord.Amount"/>). The checks and the insert are one atomic step.
     /// </summary>
-    Task<bool> TryAddPendingAsync(ReviewRecord review, CancellationToken cancellationToken = default);
+    Task<PendingResult> AddPendingAsync(ReviewRecord review, CancellationToken cancellationToken = default);
+
+    /// <summary>The id of the request stored with this body digest, if any, whatever its status.</summary>
+    Task<string?> FindByDigestAsync(string bodyDigest, CancellationToken cancellationToken = default);
 
     Task<ReviewRecord?> GetAsync(string id, CancellationToken cancellationToken = default);
 

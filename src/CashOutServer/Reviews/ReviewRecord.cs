@@ -21,4 +21,14 @@ public sealed record ReviewRecord
     public required string Achievements { get; init; }
     public string? Reason { get; init; }
     public DateTimeOffset? DecidedAt { get; init; }
+    /// <summary>Hex SHA-256 of the signed body the request came in; a replay of that body is answered, not stored.</summary>
+    public string? BodyDigest { get; init; }
+
+    /// <summary>
+    /// Names of the members whose stored value could not be read (a row edited by hand); those members hold
+    /// their type's default, and a reader shows them as unreadable instead.
+    /// </summary>
+    public IReadOnlySet<string> Unreadable { get; init; } = NoneUnreadable;
+
+    private static readonly IReadOnlySet<string> NoneUnreadable = new HashSet<string>();
 }

@@ -1,4 +1,5 @@
 using System.Threading.Channels;
+using CashOutServer.Security;
 using Microsoft.Data.Sqlite;
 
 namespace CashOutServer.Reviews;
@@ -47,7 +48,8 @@ public sealed class SqliteReviewStore : IReviewStore, IAsyncDisposable, IDisposa
     {
         var folder = Path.GetDirectoryName(DatabasePath);
         if (!string.IsNullOrEmpty(folder))
-            Directory.CreateDirectory(folder);
+            PrivateFiles.CreateFolder(folder);
+        PrivateFiles.PrepareDatabase(DatabasePath);
 
         await using (var connection = await OpenAsync(cancellationToken))
         {
@@ -69,12 +71,26 @@ public sealed class SqliteReviewStore : IReviewStore, IAsyncDisposable, IDisposa
                     config_version TEXT    NOT NULL,
                     achievements   TEXT    NOT NULL,
                     reason         TEXT,
-                    decided_at     INTEGER
+                    decided_at     INTEGER,
+                    body_digest    TEXT
                 );
                 -- At most one pending request per device and item: the SDK books every accepted answer.
                 CREATE UNIQUE INDEX IF NOT EXISTS reviews_one_pending ON reviews (device_id, item_name) WHERE status = 'pending';
                 CREATE INDEX IF NOT EXISTS reviews_by_status ON reviews (status, created_at);
-                PRAGMA user_version = 1;
+                """;
+            await command.ExecuteNonQueryAsync(cancellationToken);
+
+            // Databases made before body digests were kept get the column; their old rows keep NULL.
+            command.CommandText = "SELECT COUNT(*) FROM pragma_table_info('reviews') WHERE name = 'body_digest'";
+            if ((long)(await command.ExecuteScalarAsync(cancellationToken))! == 0)
+            {
+                command.CommandText = "ALTER TABLE reviews ADD COLUMN body_digest TEXT";
+                await command.ExecuteNonQueryAsync(cancellationToken);
+            }
+            // Unique, so that two racing copies of one body can never both be stored.
+            command.CommandText = """
+                CREATE UNIQUE INDEX IF NOT EXISTS reviews_by_body ON reviews (body_digest);
+                PRAGMA user_version = 2;
                 """;
             await command.ExecuteNonQueryAsync(cancellationToken);
         }
@@ -82,7 +98,7 @@ public sealed class SqliteReviewStore : IReviewStore, IAsyncDisposable, IDisposa
         _writer ??= Task.Run(WriteLoopAsync, CancellationToken.None);
     }
 
-    public Task<bool> TryAddPendingAsync(ReviewRecord review, CancellationToken cancellationToken = default)
+    public Task<PendingResult> AddPendingAsync(ReviewRecord review, CancellationToken cancellationToken = default)
     {
         if (_writer is null)
             throw new InvalidOperationException("the store is not initialised");
@@ -92,6 +108,15 @@ public sealed class SqliteReviewStore : IReviewStore, IAsyncDisposable, IDisposa
         if (!_queue.Writer.TryWrite(pending))
             throw new InvalidOperationException("the review writer has stopped");
         return pending.Done.Task.WaitAsync(cancellationToken);
+    }
+
+    public async Task<string?> FindByDigestAsync(string bodyDigest, CancellationToken cancellationToken = default)
+    {
+        await using var connection = await OpenAsync(cancellationToken);
+        await using var command = connection.CreateCommand();
+        command.CommandText = "SELECT id FROM reviews WHERE body_digest = $digest";
+        command.Parameters.AddWithValue("$digest", bodyDigest);
+        return await command.ExecuteScalarAsync(cancellationToken) as string;
     }
 
     public async Task<ReviewRecord?> GetAsync(string id, CancellationToken cancellationToken = default)
@@ -199,17 +224,42 @@ public sealed class SqliteReviewStore : IReviewStore, IAsyncDisposable, IDisposa
 
         await using var insert = connection.CreateCommand();
         insert.CommandText = $"""
-            INSERT INTO reviews ({Columns})
+            INSERT INTO reviews ({Columns}, body_digest)
             VALUES ($id, $created_at, 'pending', $device_id, $game_id, $package, $paypal_account, $email,
-                    $item_name, $item_value, $amount, $config_version, $achievements, NULL, NULL)
+                    $item_name, $item_value, $amount, $config_version, $achievements, NULL, NULL, $body_digest)
             ON CONFLICT DO NOTHING
             """;
         string[] names = ["$id", "$created_at", "$device_id", "$game_id", "$package", "$paypal_account", "$email",
-            "$item_name", "$item_value", "$amount", "$config_version", "$achievements"];
+            "$item_name", "$item_value", "$amount", "$config_version", "$achievements", "$body_digest"];
         var p = names.Select(n => insert.Parameters.Add(new SqliteParameter { ParameterName = n })).ToArray();
 
+        // This writer is the only one that inserts, so a check made here still holds when its insert runs.
+        await using var byDigest = connection.CreateCommand();
+        byDigest.CommandText = "SELECT id FROM reviews WHERE body_digest = $digest";
+        var digest = byDigest.Parameters.Add(new SqliteParameter { ParameterName = "$digest" });
+        await using var pendingOfDevice = connection.CreateCommand();
+        pendingOfDevice.CommandText = """
+            SELECT COALESCE(SUM(item_value), 0), COALESCE(MAX(item_name = $item), 0)
+            FROM reviews WHERE device_id = $device AND status = 'pending'
+            """;
+        var pendingDevice = pendingOfDevice.Parameters.Add(new SqliteParameter { ParameterName = "$device" });
+        var pendingItem = pendingOfDevice.Parameters.Add(new SqliteParameter { ParameterName = "$item" });
+
         var batch = new List<PendingInsert>(MaxBatch);
-        var results = new bool[MaxBatch];
+        var results = new PendingResult[MaxBatch];
+
+        PendingOutcome? Refusal(ReviewRecord r)
+        {
+            pendingDevice.Value = r.DeviceId;
+            pendingItem.Value = r.ItemName;
+            using var pending = pendingOfDevice.ExecuteReader();
+            pending.Read();
+            // A balance is checked against everything the device has asked for and not yet had decided.
+            var pendingCents = pending.GetInt64(0);
+            return pending.GetInt64(1) != 0 ? PendingOutcome.AlreadyPending
+                : pendingCents > r.Amount - r.ItemValue ? PendingOutcome.OverBalance
+                : null;
+        }
         var reader = _queue.Reader;
         while (await reader.WaitToReadAsync())
         {
@@ -219,9 +269,25 @@ public sealed class SqliteReviewStore : IReviewStore, IAsyncDisposable, IDisposa
             {
                 using var transaction = connection.BeginTransaction();
                 insert.Transaction = transaction;
+                byDigest.Transaction = transaction;
+                pendingOfDevice.Transaction = transaction;
                 for (var i = 0; i < batch.Count; i++)
                 {
                     var r = batch[i].Review;
+                    if (r.BodyDigest is not null)
+                    {
+                        digest.Value = r.BodyDigest;
+                        if (byDigest.ExecuteScalar() is string earlier)
+                        {
+                            results[i] = new PendingResult(PendingOutcome.Replayed, earlier);
+                            continue;
+                        }
+                    }
+                    if (Refusal(r) is { } refused)
+                    {
+                        results[i] = new PendingResult(refused, null);
+                        continue;
+                    }
                     p[0].Value = r.Id;
                     p[1].Value = r.CreatedAt.ToUnixTimeMilliseconds();
                     p[2].Value = r.DeviceId;
@@ -234,7 +300,10 @@ public sealed class SqliteReviewStore : IReviewStore, IAsyncDisposable, IDisposa
                     p[9].Value = r.Amount;
                     p[10].Value = r.ConfigVersion;
                     p[11].Value = r.Achievements;
-                    results[i] = insert.ExecuteNonQuery() == 1;
+                    p[12].Value = (object?)r.BodyDigest ?? DBNull.Value;
+                    results[i] = insert.ExecuteNonQuery() == 1
+                        ? new PendingResult(PendingOutcome.Added, r.Id)
+                        : new PendingResult(PendingOutcome.AlreadyPending, null);
                 }
                 transaction.Commit();
                 for (var i = 0; i < batch.Count; i++)
@@ -249,39 +318,76 @@ public sealed class SqliteReviewStore : IReviewStore, IAsyncDisposable, IDisposa
             finally
             {
                 insert.Transaction = null;
+                byDigest.Transaction = null;
+                pendingOfDevice.Transaction = null;
                 batch.Clear();
             }
         }
     }
 
+    /// <summary>
+    /// Reads one row without trusting it: the file can be edited by hand, and one odd value must not stop the
+    /// operator from seeing every other row. A value of the wrong type or out of range is named in
+    /// <see cref="ReviewRecord.Unreadable"/>.
+    /// </summary>
     private static ReviewRecord ReadRecord(SqliteDataReader r)
     {
-        // The store writes only known statuses; anything else reads as pending, to be decided again.
-        _ = ReviewStatusText.TryParse(r.GetString(2), out var status);
-        return new ReviewRecord
+        HashSet<string>? unreadable = null;
+        var statusText = Text(2, nameof(ReviewRecord.Status));
+        if (!ReviewStatusText.TryParse(statusText, out var status) && statusText.Length > 0)
+            Bad(nameof(ReviewRecord.Status));
+        var record = new ReviewRecord
         {
-            Id = r.GetString(0),
-            CreatedAt = DateTimeOffset.FromUnixTimeMilliseconds(r.GetInt64(1)),
+            Id = Text(0, nameof(ReviewRecord.Id)),
+            CreatedAt = Time(1, nameof(ReviewRecord.CreatedAt)) ?? default,
             Status = status,
-            DeviceId = r.GetString(3),
-            GameId = r.GetString(4),
-            Package = r.GetString(5),
-            PaypalAccount = r.GetString(6),
-            Email = r.GetString(7),
-            ItemName = r.GetString(8),
-            ItemValue = r.GetInt32(9),
-            Amount = r.GetInt64(10),
-            ConfigVersion = r.GetString(11),
-            Achievements = r.GetString(12),
-            Reason = r.IsDBNull(13) ? null : r.GetString(13),
-            DecidedAt = r.IsDBNull(14) ? null : DateTimeOffset.FromUnixTimeMilliseconds(r.GetInt64(14)),
+            DeviceId = Text(3, nameof(ReviewRecord.DeviceId)),
+            GameId = Text(4, nameof(ReviewRecord.GameId)),
+            Package = Text(5, nameof(ReviewRecord.Package)),
+            PaypalAccount = Text(6, nameof(ReviewRecord.PaypalAccount)),
+            Email = Text(7, nameof(ReviewRecord.Email)),
+            ItemName = Text(8, nameof(ReviewRecord.ItemName)),
+            ItemValue = (int)Integer(9, int.MinValue, int.MaxValue, nameof(ReviewRecord.ItemValue)),
+            Amount = Integer(10, long.MinValue, long.MaxValue, nameof(ReviewRecord.Amount)),
+            ConfigVersion = Text(11, nameof(ReviewRecord.ConfigVersion)),
+            Achievements = Text(12, nameof(ReviewRecord.Achievements)),
+            Reason = r.IsDBNull(13) ? null : Text(13, nameof(ReviewRecord.Reason)),
+            DecidedAt = r.IsDBNull(14) ? null : Time(14, nameof(ReviewRecord.DecidedAt)),
         };
+        return unreadable is null ? record : record with { Unreadable = unreadable };
+
+        void Bad(string member) => (unreadable ??= new HashSet<string>(StringComparer.Ordinal)).Add(member);
+
+        string Text(int i, string member)
+        {
+            if (r.GetValue(i) is string text)
+                return text;
+            Bad(member);
+            return "";
+        }
+
+        long Integer(int i, long min, long max, string member)
+        {
+            if (r.GetValue(i) is long value && value >= min && value <= max)
+                return value;
+            Bad(member);
+            return 0;
+        }
+
+        DateTimeOffset? Time(int i, string member)
+        {
+            var ms = Integer(i, MinUnixMilliseconds, MaxUnixMilliseconds, member);
+            return unreadable?.Contains(member) == true ? null : DateTimeOffset.FromUnixTimeMilliseconds(ms);
+        }
     }
+
+    private static readonly long MinUnixMilliseconds = DateTimeOffset.MinValue.ToUnixTimeMilliseconds();
+    private static readonly long MaxUnixMilliseconds = DateTimeOffset.MaxValue.ToUnixTimeMilliseconds();
 
     private sealed class PendingInsert(ReviewRecord review)
     {
         public ReviewRecord Review { get; } = review;
 
-        public TaskCompletionSource<bool> Done { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        public TaskCompletionSource<PendingResult> Done { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
     }
 }

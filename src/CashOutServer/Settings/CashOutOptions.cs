@@ -21,6 +21,9 @@ public sealed class CashOutOptions
 
     public int MaxBodyBytes { get; set; } = 64 * 1024;
 
+    /// <summary>Largest balance in cents a device may report; a request above it is refused ($10,000 by default).</summary>
+    public long MaxBalanceCents { get; set; } = 1_000_000;
+
     /// <summary>SQLite "synchronous" level of the review writer: a stored review survives a power cut only with FULL.</summary>
     public string Synchronous { get; set; } = "FULL";
 
