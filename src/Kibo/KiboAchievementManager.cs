@@ -18,11 +18,18 @@ public sealed class KiboAchievementManager
     public const string TODAY_GET_CASH_NUMBER = "today_get_cash_number";
     public const string REVIEW_ID = "review_ids";
 
+    /// <summary>The stored id list keeps this many, the newest: it travels in every cash-out request.</summary>
+    public const int MaxStoredReviewIds = 50;
+
+    /// <summary>The longest review id that is booked.</summary>
+    public const int MaxReviewIdLength = 64;
+
     private const string NoDate = "0000-00-00";
 
     /// <summary>Starts the world-time request on mono (the SDK object), which counts today as an active day.</summary>
     public KiboAchievementManager(Component mono)
     {
+        DropUnusableReviewIds();
         var url = KiboSdk.TIME_UTL;
         if (url is null)
         {
@@ -99,11 +106,48 @@ public sealed class KiboAchievementManager
 
     public OrderedDictionary<string, string> GetAllAchievement() => KiboStore.GetAll();
 
-    /// <summary>Appends a comma and the id to "review_ids".</summary>
+    /// <summary>
+    /// Appends a comma and the id to "review_ids", keeping the newest <see cref="MaxStoredReviewIds"/>;
+    /// an id that is not a valid review id is not kept.
+    /// </summary>
     public KiboAchievementManager SaveReviewID(string? reviewID)
     {
-        KiboStore.SetString(REVIEW_ID, KiboStore.GetString(REVIEW_ID, "") + "," + reviewID);
+        if (!IsValidReviewId(reviewID))
+        {
+            KiboBase.Log("review id not kept: not a valid id");
+            return this;
+        }
+        KiboStore.SetString(REVIEW_ID, KeptReviewIds(KiboStore.GetString(REVIEW_ID, ""), reviewID));
         return this;
+    }
+
+    /// <summary>A non-empty run of at most 64 printable ASCII characters other than the list's comma.</summary>
+    public static bool IsValidReviewId(string? id)
+    {
+        if (string.IsNullOrEmpty(id) || id.Length > MaxReviewIdLength) return false;
+        foreach (var ch in id)
+            if (ch is < ' ' or > '~' or ',') return false;
+        return true;
+    }
+
+    // The valid ids of a stored list, with added after them, as ",a,b", the newest MaxStoredReviewIds.
+    private static string KeptReviewIds(string stored, string? added)
+    {
+        var ids = stored.Split(',', StringSplitOptions.RemoveEmptyEntries).Where(IsValidReviewId).ToList();
+        if (added is not null) ids.Add(added);
+        return string.Concat(ids.Skip(Math.Max(0, ids.Count - MaxStoredReviewIds)).Select(id => "," + id));
+    }
+
+    // A list stored before ids were checked may hold empty or huge pieces that every request would carry.
+    private static void DropUnusableReviewIds()
+    {
+        var stored = KiboStore.GetString(REVIEW_ID, "");
+        if (stored.Length == 0) return;
+        var kept = KeptReviewIds(stored, null);
+        if (kept == stored) return;
+        KiboBase.Log("stored review ids trimmed to " + kept);
+        KiboStore.SetString(REVIEW_ID, kept);
+        KiboStore.Save();
     }
 
     public void Save() => KiboStore.Save();

@@ -12,12 +12,15 @@ public sealed class KiboCallbackManager
     /// <summary>Fail code of an answer that is not the expected object.</summary>
     public const long UnreadableAnswer = -1;
 
-    /// <summary>Fail code of an accepting answer without a review id.</summary>
+    /// <summary>Fail code of an accepting answer without a valid review id.</summary>
     public const long MissingReviewId = -2;
 
     public const string RefusedText = "review is not pass right now.";
     public const string UnreadableAnswerText = "review answer is not readable.";
-    public const string MissingReviewIdText = "review answer has no review id.";
+    public const string MissingReviewIdText = "review answer has no valid review id.";
+
+    // An answer is logged at most this long: a hostile one may be megabytes.
+    private const int LoggedAnswerChars = 256;
 
     private readonly KiboSdk kiboSdk;
     private SuccessDelegate? uiSuccess;
@@ -83,8 +86,9 @@ public sealed class KiboCallbackManager
 
     /// <summary>
     /// Books an accepted request (balance less the item's price, the review id kept) and reports the id.
-    /// An answer that cannot be read, or accepts without a review id, goes to the fail completion with
-    /// nothing booked, so that the caller's wait ends either way.
+    /// An answer that cannot be read, or accepts without a valid review id (a non-empty printable ASCII
+    /// string of at most 64 characters), goes to the fail completion with nothing booked, so that the
+    /// caller's wait ends either way.
     /// </summary>
     public void SendReviewSuccess(string? result)
     {
@@ -92,7 +96,7 @@ public sealed class KiboCallbackManager
             || !answer.TryGetValue("state", out var s) || s is not IDictionary<string, object?> state
             || !state.TryGetValue("code", out var c) || c is not long code || code is < int.MinValue or > int.MaxValue)
         {
-            KiboBase.Log("review answer is not readable " + result);
+            KiboBase.Log("review answer is not readable " + Clip(result));
             uiFail?.Invoke(UnreadableAnswer, UnreadableAnswerText);
             return;
         }
@@ -102,18 +106,21 @@ public sealed class KiboCallbackManager
             return;
         }
         if (!answer.TryGetValue("data", out var d) || d is not IDictionary<string, object?> data
-            || !data.TryGetValue("review_id", out var id) || id is not (null or string))
+            || !data.TryGetValue("review_id", out var id) || id is not string reviewId
+            || !KiboAchievementManager.IsValidReviewId(reviewId))
         {
-            KiboBase.Log("review answer has no review id " + result);
+            KiboBase.Log("review answer has no valid review id " + Clip(result));
             uiFail?.Invoke(MissingReviewId, MissingReviewIdText);
             return;
         }
-        var reviewId = (string?)id;
         kiboSdk.Achievements.SubCash(reviewItem?.value ?? 0).SaveReviewID(reviewId).Save();
         uiSuccess?.Invoke(reviewId);
     }
 
     public void SendReviewFail(long code, string? errorMsg) => uiFail?.Invoke(code, errorMsg);
+
+    private static string? Clip(string? text) =>
+        text is null || text.Length <= LoggedAnswerChars ? text : text[..LoggedAnswerChars] + "… (" + text.Length + " characters)";
 
     /// <summary>"player@example.com" → "p***@example.com"; text without a local part and an at sign → "***".</summary>
     internal static string? MaskEmail(string? address)

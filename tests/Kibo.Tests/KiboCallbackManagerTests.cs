@@ -118,6 +118,41 @@ public class KiboCallbackManagerTests
         Assert.Equal("", KiboStore.GetString(KiboAchievementManager.REVIEW_ID, ""));
     }
 
+    // A review id travels in every later request's achievements: only a short printable one is booked.
+    [Theory]
+    [InlineData("null", false)]
+    [InlineData("\"\"", false)]
+    [InlineData("\"<65>\"", false)]
+    [InlineData("\"<4M>\"", false)]
+    [InlineData("\"r\\u00e9\"", false)]
+    [InlineData("\"r\\n1\"", false)]
+    [InlineData("\"r\\u0000\"", false)]
+    [InlineData("\"r\\u007f\"", false)]
+    [InlineData("\"a,b\"", false)]
+    [InlineData("\"<64>\"", true)]
+    [InlineData("\"R-2024_05:01 #7~\"", true)]
+    public void OnlyANonEmptyPrintableReviewIdOfAtMost64CharactersIsBooked(string id, bool booked)
+    {
+        var json = id.Replace("<65>", new string('7', 65), StringComparison.Ordinal)
+            .Replace("<64>", new string('7', 64), StringComparison.Ordinal)
+            .Replace("<4M>", new string('7', 4 * 1024 * 1024), StringComparison.Ordinal);
+        using var k = new KiboHost();
+        var server = new CashOutServerStub(k) { Review = InMemoryHttpHandler.Answer.Ok("{\"state\":{\"code\":0},\"data\":{\"review_id\":" + json + "}}") };
+        var (_, sub) = Submit(k, server, balance: 620);
+        if (booked)
+        {
+            var reviewId = Assert.IsType<string>(Assert.Single(sub.Successes));
+            Assert.Equal(120, StoredBalance(k));
+            Assert.Equal("," + reviewId, KiboStore.GetString(KiboAchievementManager.REVIEW_ID, ""));
+            return;
+        }
+        Assert.Equal(KiboCallbackManager.MissingReviewId, Assert.Single(sub.Failures).Code);
+        Assert.Empty(sub.Successes);
+        Assert.Equal(620, KiboStore.GetInt(KiboAchievementManager.CASH_AMOUNT));
+        Assert.Equal("", KiboStore.GetString(KiboAchievementManager.REVIEW_ID, ""));
+        Assert.DoesNotContain(k.Log.Lines, l => l.Message.Length > 4096); // the answer is not logged whole
+    }
+
     [Fact]
     public void ATransportErrorReachesTheCallersFailCompletionWithTheStatus()
     {

@@ -56,6 +56,31 @@ public class KiboStoreTests
     }
 
     [Fact]
+    public void TheStoredReviewIdsKeepTheNewestFifty()
+    {
+        using var k = new KiboHost();
+        var m = Manager(k);
+        for (var i = 0; i < 55; i++) m.SaveReviewID("r-" + i);
+        Assert.Equal(string.Concat(Enumerable.Range(5, 50).Select(i => ",r-" + i)), KiboStore.GetString(KiboAchievementManager.REVIEW_ID, ""));
+    }
+
+    // A list stored before ids were checked may hold empty or oversized pieces that every request would carry.
+    [Theory]
+    [InlineData(",", "")]
+    [InlineData(",,a,,b", ",a,b")]
+    [InlineData(",a,<big>,b", ",a,b")]
+    [InlineData(",a,b", ",a,b")]
+    public void AStartDropsStoredReviewIdsThatAreNotValidAndFlushes(string stored, string kept)
+    {
+        using var k = new KiboHost();
+        KiboStore.SetString(KiboAchievementManager.REVIEW_ID, stored.Replace("<big>", new string('x', 4 * 1024 * 1024), StringComparison.Ordinal));
+        KiboStore.Save();
+        Manager(k);
+        Assert.Equal(kept, KiboStore.GetString(KiboAchievementManager.REVIEW_ID, ""));
+        Assert.Equal(kept, new PreferenceStore(Path.Combine(k.DataDir, PreferenceStore.DefaultFileName)).GetString("KIBO_SDK_review_ids"));
+    }
+
+    [Fact]
     public void TheFirstWorldDateCountsOneActiveDayAndLeavesTheDailyCountersAlone()
     {
         using var k = new KiboHost();

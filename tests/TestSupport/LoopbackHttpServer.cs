@@ -17,8 +17,8 @@ public sealed class LoopbackHttpServer : IDisposable
         public string Body => Encoding.UTF8.GetString(BodyBytes);
     }
 
-    /// <summary>What to answer; Hang keeps the connection open without answering.</summary>
-    public sealed record Answer(int Status, string Body, bool Hang = false)
+    /// <summary>What to answer; Hang keeps the connection open without answering; Location, if set, is sent as that header.</summary>
+    public sealed record Answer(int Status, string Body, bool Hang = false, string? Location = null)
     {
         public static Answer Ok(string body) => new(200, body);
     }
@@ -80,6 +80,7 @@ public sealed class LoopbackHttpServer : IDisposable
                 }
                 var body = Encoding.UTF8.GetBytes(answer.Body);
                 var head = $"HTTP/1.1 {answer.Status} {Reason(answer.Status)}\r\nContent-Type: application/json; charset=utf-8\r\n" +
+                           (answer.Location is null ? "" : $"Location: {answer.Location}\r\n") +
                            $"Content-Length: {body.Length}\r\nConnection: close\r\n\r\n";
                 await stream.WriteAsync(Encoding.ASCII.GetBytes(head), _stop.Token);
                 await stream.WriteAsync(body, _stop.Token);

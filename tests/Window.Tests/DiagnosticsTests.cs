@@ -10,6 +10,26 @@ public sealed class DiagnosticsTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "frame-stats-tests-" + Guid.NewGuid().ToString("N"));
     private readonly MemoryLogSink _log = new();
+    private readonly ManualClock _wallClock = new();
+
+    /// <summary>A wall clock that moves only when a test says, so frame times are what the test sets.</summary>
+    private sealed class ManualClock : TimeProvider
+    {
+        private long _ticks;
+        public override long TimestampFrequency => TimeSpan.TicksPerSecond;
+        public override long GetTimestamp() => _ticks;
+        public void Advance(double seconds) => _ticks += (long)Math.Round(seconds * TimeSpan.TicksPerSecond);
+    }
+
+    // Each frame takes the given real time, as the headless figure measures it.
+    private void StepFrames(GameRunner runner, int frames, double seconds)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            _wallClock.Advance(seconds);
+            runner.Host.Step();
+        }
+    }
 
     private (GameRunner Runner, HeadlessBackend Backend) Start(params string[] extra)
     {
@@ -19,7 +39,8 @@ public sealed class DiagnosticsTests : IDisposable
         var backend = new HeadlessBackend(540, 960);
         var logger = new Logger();
         logger.AddSink(_log);
-        return (GameRunner.Start(options!, new GameSettings(), backend, new AppInfo { PersistentDataPath = _dir }, logger), backend);
+        return (GameRunner.Start(options!, new GameSettings(), backend, new AppInfo { PersistentDataPath = _dir }, logger,
+            wallClock: _wallClock), backend);
     }
 
     private string[] StatLines() => _log.Lines.Select(l => l.Message).Where(m => m.StartsWith("frame time:", StringComparison.Ordinal)).ToArray();
@@ -27,16 +48,13 @@ public sealed class DiagnosticsTests : IDisposable
     [Fact]
     public void TheRunEndsWithTheMedianAndP99OfTheFramesAfterTheFirstThirty()
     {
-        var (runner, backend) = Start("--frame-stats");
+        var (runner, _) = Start("--frame-stats");
         using (runner)
         {
             // Slow start-up frames are left out; then 98 frames of 10 ms and two hitches of 40 ms.
-            backend.FrameSeconds = 0.5f;
-            runner.Host.Step(FrameStats.SkippedFrames);
-            backend.FrameSeconds = 0.010f;
-            runner.Host.Step(98);
-            backend.FrameSeconds = 0.040f;
-            runner.Host.Step(2);
+            StepFrames(runner, FrameStats.SkippedFrames, 0.5);
+            StepFrames(runner, 98, 0.010);
+            StepFrames(runner, 2, 0.040);
         }
         Assert.Equal(["frame time: median 10.00 ms, p99 40.00 ms over 100 frames"], StatLines());
     }

@@ -9,7 +9,8 @@ namespace Engine.Web;
 /// GET and POST with headers and a time-out, over one message handler (sockets in a run, an in-memory
 /// handler in tests). The request runs off the main thread; its task completes on the main thread of the
 /// host that owns the client, inside a frame. A time-out, a refused connection or a bad address completes
-/// with an error rather than throwing or hanging.
+/// with an error rather than throwing or hanging. No redirect is followed: a 3xx answer is an error
+/// like any other, so a signed body or its headers never travel to a host the caller did not name.
 /// </summary>
 public sealed class WebClient : IDisposable
 {
@@ -35,9 +36,10 @@ public sealed class WebClient : IDisposable
         _time = time ?? TimeProvider.System;
     }
 
-    /// <summary>The socket handler a run uses.</summary>
+    /// <summary>The socket handler a run uses; it follows no redirect.</summary>
     public static HttpMessageHandler CreateSocketHandler() => new SocketsHttpHandler
     {
+        AllowAutoRedirect = false,
         UseCookies = false,
         AutomaticDecompression = DecompressionMethods.All,
         PooledConnectionLifetime = TimeSpan.FromMinutes(2),
@@ -121,7 +123,8 @@ public sealed class WebClient : IDisposable
             status = (long)response.StatusCode;
             var text = await ReadText(response.Content, cts.Token).ConfigureAwait(false);
             if (text is null) return new WebResult(status, null, "Response too large");
-            var error = status >= 400 ? $"HTTP/{response.Version} {status} {response.ReasonPhrase}" : null;
+            // Only a 2xx is an answer: a 3xx names another place, which this client does not go to.
+            var error = status is < 200 or >= 300 ? $"HTTP/{response.Version} {status} {response.ReasonPhrase}" : null;
             return new WebResult(status, text, error);
         }
         catch (OperationCanceledException) when (cts.IsCancellationRequested)

@@ -5,7 +5,9 @@ namespace Game.App;
 
 /// <summary>
 /// Collects the wall-clock time of every frame after the first <see cref="SkippedFrames"/> (start-up loads
-/// pictures and fonts) and reports their median and 99th percentile.
+/// pictures and fonts) and reports their median and 99th percentile. In a window that is the backend's
+/// measured frame; a headless backend only reports its fixed step, so there the time between one frame's
+/// sample and the next is measured on a real clock, which shows a stall.
 /// </summary>
 public sealed class FrameStats : IDisposable
 {
@@ -16,12 +18,16 @@ public sealed class FrameStats : IDisposable
     private const int MaxMs = 250;
 
     private readonly EngineHost _host;
+    private readonly TimeProvider? _wallClock;
     private readonly int[] _bins = new int[MaxMs * BinsPerMs + 1];
     private readonly Action _sample;
+    private long _lastSample = -1;
 
-    public FrameStats(EngineHost host)
+    /// <param name="wallClock">Measures each frame's real time; null takes the backend's frame time.</param>
+    public FrameStats(EngineHost host, TimeProvider? wallClock = null)
     {
         _host = host;
+        _wallClock = wallClock;
         _sample = Sample;
         host.Updates.Register(_sample, int.MaxValue);
     }
@@ -31,7 +37,16 @@ public sealed class FrameStats : IDisposable
 
     private void Sample()
     {
-        if (_host.Clock.FrameCount > SkippedFrames) Add(_host.Backend.FrameSeconds);
+        if (_wallClock is null)
+        {
+            if (_host.Clock.FrameCount > SkippedFrames) Add(_host.Backend.FrameSeconds);
+            return;
+        }
+        // One sample per frame at the same point: the span between two is one whole frame's work.
+        var now = _wallClock.GetTimestamp();
+        if (_lastSample >= 0 && _host.Clock.FrameCount > SkippedFrames)
+            Add((float)_wallClock.GetElapsedTime(_lastSample, now).TotalSeconds);
+        _lastSample = now;
     }
 
     /// <summary>Counts one frame of this many seconds; frames longer than 250 ms count as 250 ms.</summary>

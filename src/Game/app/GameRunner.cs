@@ -41,8 +41,9 @@ public sealed class GameRunner : IDisposable
 
     /// <summary>Opens the backend and loads the boot scene; the game scene follows within a few frames.</summary>
     /// <param name="audio">Opens the sound device for the host; the silent device when null.</param>
+    /// <param name="wallClock">Measures headless frames for --frame-stats (real time unless a test replaces it).</param>
     public static GameRunner Start(GameOptions options, GameSettings settings, IPlatformBackend backend, AppInfo app, Logger logger,
-        Func<EngineHost, IAudioDevice>? audio = null)
+        Func<EngineHost, IAudioDevice>? audio = null, TimeProvider? wallClock = null)
     {
         backend.Open(new WindowOptions { Title = GameInfo.Title, Width = options.Width, Height = options.Height, AssetRoot = AssetRoot });
         var host = new EngineHost(backend, app, logger, options.Seed) { MaxFrames = options.Frames };
@@ -61,7 +62,9 @@ public sealed class GameRunner : IDisposable
             dump = new UITreeDump(host, dumpPath, new BoardCellsDump(host));
             host.AddSystem(dump);
         }
-        return new GameRunner(host, loader, settings, backend, options.FrameStats ? new FrameStats(host) : null, dump);
+        // A window measures its own frames; a headless backend's frame time is a fixed step, not a measurement.
+        var frameStats = options.FrameStats ? new FrameStats(host, backend.IsHeadless ? wallClock ?? TimeProvider.System : null) : null;
+        return new GameRunner(host, loader, settings, backend, frameStats, dump);
     }
 
     /// <summary>The framework core's service providers, in registration order.</summary>
