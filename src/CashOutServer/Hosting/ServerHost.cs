@@ -99,6 +99,7 @@ public static class ServerHost
             kestrel.Limits.MaxConcurrentUpgradedConnections = Math.Max(0, c.MaxUpgradedConnections);
             kestrel.Limits.KeepAliveTimeout = TimeSpan.FromSeconds(Math.Max(1, c.KeepAliveSeconds));
             kestrel.Limits.RequestHeadersTimeout = TimeSpan.FromSeconds(Math.Max(1, c.RequestHeadersSeconds));
+            kestrel.Limits.MinRequestBodyDataRate = new MinDataRate(Math.Max(1, c.MinBodyBytesPerSecond), TimeSpan.FromSeconds(Math.Max(2, c.BodyGraceSeconds)));
             if (o.Bind.Equals("localhost", StringComparison.OrdinalIgnoreCase))
                 kestrel.ListenLocalhost(o.Port);
             else if (IPAddress.TryParse(o.Bind, out var address))

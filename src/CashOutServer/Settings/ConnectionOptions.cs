@@ -24,6 +24,12 @@ public sealed class ConnectionOptions
 
     public int RequestHeadersSeconds { get; set; } = 10;
 
+    /// <summary>A body slower than this after the grace period is cut off with a 408.</summary>
+    public int MinBodyBytesPerSecond { get; set; } = 240;
+
+    /// <summary>At least 2: the web server checks body rates once a second.</summary>
+    public int BodyGraceSeconds { get; set; } = 5;
+
     /// <summary>
     /// The connection cap that leaves the reserve free under a descriptor limit (null when unknown) with
     /// <paramref name="open"/> descriptors already in use; never below a handful, so that a tiny limit still serves somebody.
