@@ -11,6 +11,12 @@ public abstract class JsonShape
     /// <summary>A string that decodes to text: no invalid UTF-8, no lone surrogate escape.</summary>
     public static readonly JsonShape String = new StringShape(int.MaxValue);
 
+    /// <summary>Longest device id, game id or package name: longer ones would only cost memory in the limiter and store.</summary>
+    public const int MaxIdLength = 128;
+
+    /// <summary>A string of at most <see cref="MaxIdLength"/> characters.</summary>
+    public static readonly JsonShape Id = new StringShape(MaxIdLength);
+
     /// <summary>A JSON number without a fraction that fits in 64 bits.</summary>
     public static readonly JsonShape Integer = new IntegerShape();
 
