@@ -8,7 +8,14 @@ namespace CashOutServer.Api;
 /// </summary>
 public abstract class JsonShape
 {
-    public static readonly JsonShape String = new KindShape(JsonValueKind.String, "a string");
+    /// <summary>A string that decodes to text: no invalid UTF-8, no lone surrogate escape.</summary>
+    public static readonly JsonShape String = new StringShape(int.MaxValue);
+
+    /// <summary>Longest device id, game id or package name: longer ones would only cost memory in the limiter and store.</summary>
+    public const int MaxIdLength = 128;
+
+    /// <summary>A string of at most <see cref="MaxIdLength"/> characters.</summary>
+    public static readonly JsonShape Id = new StringShape(MaxIdLength);
 
     /// <summary>A JSON number without a fraction that fits in 64 bits.</summary>
     public static readonly JsonShape Integer = new IntegerShape();
@@ -19,7 +26,18 @@ public abstract class JsonShape
     public static JsonShape MapOf(JsonShape values) => new MapShape(values);
 
     /// <summary>Null when the value fits; otherwise a short reason naming the member.</summary>
-    public string? Check(JsonElement value) => Check(value, "");
+    public string? Check(JsonElement value)
+    {
+        try
+        {
+            return Check(value, "");
+        }
+        catch (InvalidOperationException)
+        {
+            // A member name that does not decode, met while looking up another member.
+            return "the body holds a name that is not valid text";
+        }
+    }
 
     protected abstract string? Check(JsonElement value, string path);
 
@@ -27,10 +45,24 @@ public abstract class JsonShape
 
     private static string Describe(string path) => path.Length == 0 ? "the body" : $"\"{path}\"";
 
-    private sealed class KindShape(JsonValueKind kind, string description) : JsonShape
+    private sealed class StringShape(int maxLength) : JsonShape
     {
-        protected override string? Check(JsonElement value, string path) =>
-            value.ValueKind == kind ? null : $"{Describe(path)} must be {description}";
+        protected override string? Check(JsonElement value, string path)
+        {
+            if (value.ValueKind != JsonValueKind.String)
+                return $"{Describe(path)} must be a string";
+            string text;
+            try
+            {
+                text = value.GetString()!;
+            }
+            catch (InvalidOperationException)
+            {
+                // The handlers read every checked string; one that cannot be decoded would throw there.
+                return $"{Describe(path)} is not valid text";
+            }
+            return text.Length > maxLength ? $"{Describe(path)} is longer than {maxLength} characters" : null;
+        }
     }
 
     private sealed class IntegerShape : JsonShape
@@ -67,7 +99,16 @@ public abstract class JsonShape
                 return $"{Describe(path)} must be an object";
             foreach (var member in value.EnumerateObject())
             {
-                if (values.Check(member.Value, Join(path, member.Name)) is { } problem)
+                string name;
+                try
+                {
+                    name = member.Name;
+                }
+                catch (InvalidOperationException)
+                {
+                    return $"a member name in {Describe(path)} is not valid text";
+                }
+                if (values.Check(member.Value, Join(path, name)) is { } problem)
                     return problem;
             }
             return null;

@@ -15,9 +15,9 @@ public static partial class ReviewApi
     private static readonly JsonShape S = JsonShape.String;
 
     private static readonly JsonShape RequestShape = JsonShape.Object(
-        ("game_id", S),
-        ("pn", S),
-        ("device_id", S),
+        ("game_id", JsonShape.Id),
+        ("pn", JsonShape.Id),
+        ("device_id", JsonShape.Id),
         ("cash_info", JsonShape.Object(
             ("amount", JsonShape.Integer),
             ("paypal_account", S),

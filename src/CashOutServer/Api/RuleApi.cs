@@ -13,13 +13,13 @@ public static class RuleApi
     private static readonly JsonShape S = JsonShape.String;
 
     private static readonly JsonShape RequestShape = JsonShape.Object(
-        ("device_id", S),
+        ("device_id", JsonShape.Id),
         ("idfa", S),
         ("isVPN", S),
         ("timezone", S),
         ("channel", S),
         ("device_info", JsonShape.Object(("country", S), ("language", S), ("brand", S), ("model", S), ("system", S), ("system_ver", S))),
-        ("package_info", JsonShape.Object(("pn", S), ("game_version", S), ("game_id", S))),
+        ("package_info", JsonShape.Object(("pn", JsonShape.Id), ("game_version", S), ("game_id", JsonShape.Id))),
         ("sdk_version", S),
         ("timestamp", S));
 

@@ -10,7 +10,7 @@ namespace CashOutServer.Api;
 /// A POST body that passed the gate every POST goes through, in this order: JSON content type (415),
 /// size limit (413), "sign" header (401), well-formed JSON (400). Dispose it to return its buffer.
 /// </summary>
-public sealed class SignedJsonBody : IDisposable
+public sealed partial class SignedJsonBody : IDisposable
 {
     private static readonly JsonDocumentOptions DocumentOptions = new() { MaxDepth = 32, AllowDuplicateProperties = false };
 
@@ -33,7 +33,7 @@ public sealed class SignedJsonBody : IDisposable
 
     public JsonElement Root => _document?.RootElement ?? throw new InvalidOperationException("the body was refused");
 
-    public static async Task<SignedJsonBody> ReadAsync(HttpContext http, RequestSignature signature, int maxBytes)
+    public static async Task<SignedJsonBody> ReadAsync(HttpContext http, RequestSignature signature, int maxBytes, ILogger logger)
     {
         var request = http.Request;
         if (!IsJson(request.ContentType))
@@ -59,6 +59,17 @@ public sealed class SignedJsonBody : IDisposable
             {
                 return TooLarge(maxBytes);
             }
+            catch (BadHttpRequestException e) when (e.StatusCode == StatusCodes.Status408RequestTimeout)
+            {
+                // A slow or stalled client, not a fault of ours: one short line, no stack trace.
+                LogBodyTimedOut(logger, http.Request.Path.Value ?? "");
+                return new(ApiAnswers.Error(StatusCodes.Status408RequestTimeout, "request body timed out"));
+            }
+            catch (IOException) when (!http.RequestAborted.IsCancellationRequested)
+            {
+                // Framing the web server refuses (a chunk size past 64 bits, a bad chunk line) is a malformed request.
+                return new(ApiAnswers.BadRequest("malformed request body"));
+            }
             if (length > maxBytes)
                 return TooLarge(maxBytes);
 
@@ -74,6 +85,11 @@ public sealed class SignedJsonBody : IDisposable
             catch (JsonException)
             {
                 return new(ApiAnswers.BadRequest("malformed JSON"));
+            }
+            catch (InvalidOperationException)
+            {
+                // A member name that does not decode (a lone surrogate escape), met by the duplicate-name check.
+                return new(ApiAnswers.BadRequest("a member name is not valid text"));
             }
             keep = true;
             return new(buffer, document);
@@ -95,6 +111,9 @@ public sealed class SignedJsonBody : IDisposable
             _buffer = null;
         }
     }
+
+    [LoggerMessage(Level = LogLevel.Information, Message = "request body to {Path} timed out")]
+    private static partial void LogBodyTimedOut(ILogger logger, string path);
 
     private static SignedJsonBody TooLarge(int maxBytes) =>
         new(ApiAnswers.Error(StatusCodes.Status413PayloadTooLarge, $"body larger than {maxBytes} bytes"));

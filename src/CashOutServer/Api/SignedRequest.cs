@@ -14,7 +14,8 @@ public sealed record SignedRequest(
     HttpContext Http,
     RequestSignature Signature,
     IOptions<CashOutOptions> Options,
-    DeviceRateLimiter Devices)
+    DeviceRateLimiter Devices,
+    ILogger<SignedRequest> Log)
 {
     /// <summary>
     /// The body that passed all three checks, or one whose <see cref="SignedJsonBody.Error"/> is the answer to send.
@@ -22,7 +23,7 @@ public sealed record SignedRequest(
     /// </summary>
     public async Task<SignedJsonBody> ReadAsync(JsonShape shape)
     {
-        var body = await SignedJsonBody.ReadAsync(Http, Signature, Options.Value.MaxBodyBytes);
+        var body = await SignedJsonBody.ReadAsync(Http, Signature, Options.Value.MaxBodyBytes, Log);
         if (body.Error is not null)
             return body;
         var root = body.Root;

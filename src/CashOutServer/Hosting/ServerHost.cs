@@ -17,6 +17,10 @@ public static class ServerHost
     {
         var builder = WebApplication.CreateSlimBuilder(args);
         ServerConfiguration.AddServerSources(builder.Configuration, args);
+        // One line per refused or reset connection is noise an idle-connection flood multiplies; a summary
+        // (RefusedConnectionLog) takes its place. Added after the settings so that it always holds.
+        builder.Logging.AddFilter("Microsoft.AspNetCore.Server.Kestrel.Connections", LogLevel.Error);
+        builder.Logging.AddFilter("Microsoft.AspNetCore.Server.Kestrel.Transport.Sockets", LogLevel.Error);
         AddServices(builder.Services, builder.Configuration);
 
         var app = builder.Build();
@@ -72,13 +76,30 @@ public static class ServerHost
             .ValidateOnStart();
         services.AddOptions<RateLimitOptions>().Bind(configuration.GetSection(RateLimitOptions.Section));
         services.AddOptions<AccessOptions>().Bind(configuration.GetSection(AccessOptions.Section));
+        services.AddOptions<ConnectionOptions>().Bind(configuration.GetSection(ConnectionOptions.Section));
 
-        services.AddOptions<KestrelServerOptions>().Configure<IOptions<CashOutOptions>>((kestrel, settings) =>
+        services.AddSingleton<RefusedConnectionLog>();
+        services.AddHostedService(sp => sp.GetRequiredService<RefusedConnectionLog>());
+        services.AddOptions<KestrelServerOptions>().Configure<IOptions<CashOutOptions>, IOptions<ConnectionOptions>, RefusedConnectionLog>(
+            (kestrel, settings, connectionSettings, refusedLog) =>
         {
             var o = settings.Value;
+            var c = connectionSettings.Value;
             kestrel.AddServerHeader = false;
             // One byte over the limit so that the handlers see the excess and answer 413 themselves.
             kestrel.Limits.MaxRequestBodySize = o.MaxBodyBytes + 1;
+            // Out of descriptors, the accept loop spins on its failures until memory runs out: the cap keeps
+            // connections below the limit, idle ones are closed soon, and the reserve stays free.
+            var descriptors = DescriptorLimit.Current();
+            // The runtime keeps a descriptor per loaded assembly, about two hundred: those count against the limit too.
+            var cap = c.EffectiveMaxConnections(descriptors, DescriptorLimit.Open());
+            refusedLog.Cap = cap;
+            refusedLog.DescriptorLimit = descriptors;
+            kestrel.Limits.MaxConcurrentConnections = cap;
+            kestrel.Limits.MaxConcurrentUpgradedConnections = Math.Max(0, c.MaxUpgradedConnections);
+            kestrel.Limits.KeepAliveTimeout = TimeSpan.FromSeconds(Math.Max(1, c.KeepAliveSeconds));
+            kestrel.Limits.RequestHeadersTimeout = TimeSpan.FromSeconds(Math.Max(1, c.RequestHeadersSeconds));
+            kestrel.Limits.MinRequestBodyDataRate = new MinDataRate(Math.Max(1, c.MinBodyBytesPerSecond), TimeSpan.FromSeconds(Math.Max(2, c.BodyGraceSeconds)));
             if (o.Bind.Equals("localhost", StringComparison.OrdinalIgnoreCase))
                 kestrel.ListenLocalhost(o.Port);
             else if (IPAddress.TryParse(o.Bind, out var address))

@@ -26,12 +26,27 @@ public sealed class CashOutServerProcess : IDisposable
     public string BaseAddress => $"http://127.0.0.1:{Port}";
 
     public CashOutServerProcess()
+        : this(null)
+    {
+    }
+
+    /// <summary>Starts the server; openFileLimit runs it under that descriptor limit, settings are extra switches.</summary>
+    // Internal: a class fixture may have one public constructor only.
+    internal CashOutServerProcess(int? openFileLimit, params string[] settings)
     {
         Dll = BuiltDll();
         DataDir = Path.Combine(Path.GetTempPath(), "kibo-e2e-server-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
         Port = LoopbackHttpServer.UnusedPort();
-        _process = new ChildProcess(Dotnet("--port", Port.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        var server = Dotnet(["--port", Port.ToString(System.Globalization.CultureInfo.InvariantCulture), .. settings]);
+        if (openFileLimit is { } limit)
+        {
+            // prlimit execs the server, so the process id stays the server's.
+            server.ArgumentList.Insert(0, server.FileName);
+            server.ArgumentList.Insert(0, $"--nofile={limit}");
+            server.FileName = "prlimit";
+        }
+        _process = new ChildProcess(server);
         try
         {
             WaitUntilHealthy();
@@ -42,6 +57,11 @@ public sealed class CashOutServerProcess : IDisposable
             throw;
         }
     }
+
+    /// <summary>The server's process id.</summary>
+    public int ProcessId => _process.Id;
+
+    public bool HasExited => _process.HasExited;
 
     /// <summary>What the server has written so far.</summary>
     public string Output => _process.Output;
