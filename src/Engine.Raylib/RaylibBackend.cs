@@ -39,6 +39,7 @@ public sealed class RaylibBackend : IPlatformBackend
     private bool _inFrame;
     private bool _replaying;
     private string? _libraryCaptures;
+    private Shader? _shapeShader;
 
     private readonly struct FrameCommand(in SpriteDraw sprite, in TextDraw text, bool isText)
     {
@@ -100,6 +101,7 @@ public sealed class RaylibBackend : IPlatformBackend
         // Escape is the game's own key (back, close a dialog); closing the window still quits.
         RL.SetExitKey(KeyboardKey.Null);
         FallbackFontPath ??= Path.GetFullPath(Path.Combine(options.AssetRoot, FallbackFontFile));
+        _shapeShader = ShapeShader.Load();
     }
 
     /// <summary>
@@ -156,7 +158,23 @@ public sealed class RaylibBackend : IPlatformBackend
         RL.ClearBackground(FontFace.ToColor(_clear));
         // Shapes and rotated quads come in either winding; none of them should be culled.
         Rlgl.DisableBackfaceCulling();
+        UseShapeShader();
         _inFrame = true;
+    }
+
+    /// <summary>Draws what follows with the shape shader, which draws pictures and text as the default one does.</summary>
+    private void UseShapeShader()
+    {
+        if (_shapeShader is not { } shader) return;
+        RL.BeginShaderMode(shader);
+        ShapeRenderer.ShaderActive = true;
+    }
+
+    private static void StopShapeShader()
+    {
+        if (!ShapeRenderer.ShaderActive) return;
+        RL.EndShaderMode();
+        ShapeRenderer.ShaderActive = false;
     }
 
     public void DrawSprite(in SpriteDraw sprite)
@@ -189,7 +207,11 @@ public sealed class RaylibBackend : IPlatformBackend
         if (!_textures.TryGetValue(sprite.TextureId, out var texture)) return;
         // A tint alone cannot grey a coloured picture: its texels go through a luminance shader.
         var gray = sprite.Grayscale && GrayShader() is not null;
-        if (gray) RL.BeginShaderMode(_grayShader!.Value);
+        if (gray)
+        {
+            StopShapeShader();
+            RL.BeginShaderMode(_grayShader!.Value);
+        }
         try
         {
             if (sprite.IsSliced) DrawSliced(sprite, texture, tint);
@@ -197,7 +219,11 @@ public sealed class RaylibBackend : IPlatformBackend
         }
         finally
         {
-            if (gray) RL.EndShaderMode();
+            if (gray)
+            {
+                RL.EndShaderMode();
+                UseShapeShader();
+            }
         }
     }
 
@@ -281,6 +307,7 @@ public sealed class RaylibBackend : IPlatformBackend
     {
         if (!_inFrame) return;
         _inFrame = false;
+        StopShapeShader();
         RL.EndDrawing();
     }
 
@@ -397,6 +424,8 @@ public sealed class RaylibBackend : IPlatformBackend
         if (_grayShader is { } gray) RL.UnloadShader(gray);
         _grayShader = null;
         _grayShaderTried = false;
+        if (_shapeShader is { } shapes) RL.UnloadShader(shapes);
+        _shapeShader = null;
         _lastFrame.Clear();
         RL.CloseWindow();
         _open = false;
