@@ -158,23 +158,8 @@ public sealed class RaylibBackend : IPlatformBackend
         RL.ClearBackground(FontFace.ToColor(_clear));
         // Shapes and rotated quads come in either winding; none of them should be culled.
         Rlgl.DisableBackfaceCulling();
-        UseShapeShader();
+        ShapeRenderer.Shader = _shapeShader;
         _inFrame = true;
-    }
-
-    /// <summary>Draws what follows with the shape shader, which draws pictures and text as the default one does.</summary>
-    private void UseShapeShader()
-    {
-        if (_shapeShader is not { } shader) return;
-        RL.BeginShaderMode(shader);
-        ShapeRenderer.ShaderActive = true;
-    }
-
-    private static void StopShapeShader()
-    {
-        if (!ShapeRenderer.ShaderActive) return;
-        RL.EndShaderMode();
-        ShapeRenderer.ShaderActive = false;
     }
 
     public void DrawSprite(in SpriteDraw sprite)
@@ -187,6 +172,7 @@ public sealed class RaylibBackend : IPlatformBackend
         switch (sprite.Shape)
         {
             case SpriteShape.Picture:
+                ShapeRenderer.Unbind();
                 DrawPicture(sprite, color);
                 break;
             case SpriteShape.RoundedRect:
@@ -207,11 +193,7 @@ public sealed class RaylibBackend : IPlatformBackend
         if (!_textures.TryGetValue(sprite.TextureId, out var texture)) return;
         // A tint alone cannot grey a coloured picture: its texels go through a luminance shader.
         var gray = sprite.Grayscale && GrayShader() is not null;
-        if (gray)
-        {
-            StopShapeShader();
-            RL.BeginShaderMode(_grayShader!.Value);
-        }
+        if (gray) RL.BeginShaderMode(_grayShader!.Value);
         try
         {
             if (sprite.IsSliced) DrawSliced(sprite, texture, tint);
@@ -219,11 +201,7 @@ public sealed class RaylibBackend : IPlatformBackend
         }
         finally
         {
-            if (gray)
-            {
-                RL.EndShaderMode();
-                UseShapeShader();
-            }
+            if (gray) RL.EndShaderMode();
         }
     }
 
@@ -300,6 +278,7 @@ public sealed class RaylibBackend : IPlatformBackend
     {
         if (!_inFrame || string.IsNullOrEmpty(text.Text)) return;
         if (!_replaying) _lastFrame.Add(new FrameCommand(default, text, true));
+        ShapeRenderer.Unbind();
         FaceFor(text.FontId).Draw(text);
     }
 
@@ -307,7 +286,7 @@ public sealed class RaylibBackend : IPlatformBackend
     {
         if (!_inFrame) return;
         _inFrame = false;
-        StopShapeShader();
+        ShapeRenderer.Unbind();
         RL.EndDrawing();
     }
 
@@ -426,6 +405,7 @@ public sealed class RaylibBackend : IPlatformBackend
         _grayShaderTried = false;
         if (_shapeShader is { } shapes) RL.UnloadShader(shapes);
         _shapeShader = null;
+        ShapeRenderer.Shader = null;
         _lastFrame.Clear();
         RL.CloseWindow();
         _open = false;

@@ -6,13 +6,26 @@ namespace Engine.Raylib;
 
 /// <summary>
 /// Rounded rectangles, frames and ellipses at any size, aspect and angle. Each edge gets a one-pixel
-/// feather that fades to transparent, so outlines stay smooth without MSAA. While the shape shader is
-/// drawing the frame a shape is one quad it fills; otherwise it is triangles built here.
+/// feather that fades to transparent, so outlines stay smooth without MSAA. With the shape shader a shape
+/// is one quad it fills; without it, or for corners it does not draw, the shape is triangles built here.
 /// </summary>
 internal static class ShapeRenderer
 {
-    /// <summary>True while <see cref="ShapeShader"/> is the shader in use.</summary>
-    public static bool ShaderActive { get; set; }
+    /// <summary>The compiled <see cref="ShapeShader"/>, while a window is open and it compiled.</summary>
+    public static Shader? Shader { get; set; }
+
+    private static bool _bound;
+
+    /// <summary>
+    /// Back to the default shader before anything else is drawn. Changing shaders draws the batch so far,
+    /// so shapes, pictures and text stay in the order they were drawn.
+    /// </summary>
+    public static void Unbind()
+    {
+        if (!_bound) return;
+        _bound = false;
+        RL.EndShaderMode();
+    }
 
     private const int MaxSegmentsPerCorner = 48;
     /// <summary>Largest gap, in pixels, between a corner's arc and the chords that draw it.</summary>
@@ -30,6 +43,7 @@ internal static class ShapeRenderer
         var hh = MathF.Abs(height) * 0.5f;
         if (hw <= 0 || hh <= 0 || color.A == 0) return;
         if (TryQuad(cx, cy, hw, hh, degrees, rx, ry, 0, color)) return;
+        Unbind();
         var n = Contour(hw, hh, rx, ry, Points, Normals, inset: 0);
         var f = MathF.Min(Feather, MathF.Min(hw, hh));
         var (c, s) = Turn(degrees);
@@ -99,26 +113,30 @@ internal static class ShapeRenderer
     }
 
     /// <summary>
-    /// The shape as one quad for the shape shader, when it is in use and the shape is one it draws: equal
+    /// The shape as one quad for the shape shader, when there is one and the shape is one it draws: equal
     /// corner radii, or a whole ellipse. The quad's vertex data is laid out in <see cref="ShapeShader"/>.
     /// </summary>
     private static bool TryQuad(float cx, float cy, float hw, float hh, float degrees, float rx, float ry, float lineWidth, Color color)
     {
-        if (!ShaderActive) return false;
+        if (Shader is not { } shader) return false;
         rx = Math.Clamp(rx, 0, hw);
         ry = Math.Clamp(ry, 0, hh);
         float corner;
         if (rx == ry) corner = 1f + rx;
         else if (rx == hw && ry == hh && lineWidth == 0) corner = 0.5f;
         else return false;
+        if (!_bound)
+        {
+            RL.BeginShaderMode(shader);
+            _bound = true;
+        }
         var line = 1f + lineWidth;
         var f = MathF.Min(Feather, MathF.Min(hw, hh));
         var ex = hw + f;
         var ey = hh + f;
         var (c, s) = Turn(degrees);
         Rlgl.CheckRenderBatchLimit(4);
-        // No texture is set: the shader does not sample one for shapes, and keeping the current one keeps
-        // the batch's draw call going.
+        // No texture is set: the shader samples none, and keeping the current one keeps the draw call going.
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         Rlgl.Normal3f(hw, hh, -1f);
@@ -130,8 +148,6 @@ internal static class ShapeRenderer
         Vertex(cx, cy, c, s, new Vector2(ex, ey));
         Rlgl.TexCoord2f(line, -corner);
         Vertex(cx, cy, c, s, new Vector2(ex, -ey));
-        // Whatever is drawn next without setting a normal is textured again.
-        Rlgl.Normal3f(0, 0, 1);
         Rlgl.End();
         return true;
     }
@@ -155,6 +171,7 @@ internal static class ShapeRenderer
         var hairline = lineWidth < 1f;
         if (hairline) color.A = (byte)(color.A * lineWidth);
         if (TryQuad(cx, cy, hw, hh, degrees, rx, ry, lineWidth, color)) return;
+        Unbind();
         var n = Contour(hw, hh, rx, ry, Points, Normals, inset: 0);
         Contour(hw, hh, rx, ry, Inner, null, inset: lineWidth);
         var (c, s) = Turn(degrees);
@@ -247,7 +264,6 @@ internal static class ShapeRenderer
         var r = RL.GetShapesTextureRectangle();
         var t = RL.GetShapesTexture();
         Rlgl.Begin(DrawMode.Triangles);
-        Rlgl.Normal3f(0, 0, 1);
         Rlgl.TexCoord2f((r.X + r.Width * 0.5f) / t.Width, (r.Y + r.Height * 0.5f) / t.Height);
     }
 

@@ -5,11 +5,11 @@ using RL = Raylib_cs.Raylib;
 namespace Engine.Raylib;
 
 /// <summary>
-/// The shader the window draws every frame with. Textured vertices (pictures, text, the library's own
-/// drawing, which all carry the normal (0, 0, 1)) are drawn exactly as the library's default shader draws
-/// them. A shape is one quad whose fragments compute the rounded box's coverage themselves: a software
-/// rasteriser fills a few large quads far faster than the many thin triangles of a built outline.
-/// One shader for both keeps text, pictures and shapes in one batch, in the order they are drawn.
+/// The shader that fills a shape's single quad with the rounded box's coverage, computed per pixel: a
+/// software rasteriser fills a few large quads far faster than the many thin triangles of a built outline.
+/// Pictures and text keep the library's default shader. One shader for everything, which would spare the
+/// batch its flush at each change of shader, measured slower on the software rasteriser: a full-window
+/// picture drawn through it cost more than the flushes do.
 /// </summary>
 /// <remarks>
 /// The library's batch stores a position, texture coordinates, a colour and a normal per vertex, and
@@ -27,40 +27,29 @@ internal static class ShapeShader
         in vec3 vertexNormal;
         in vec4 vertexColor;
         uniform mat4 mvp;
-        out vec2 fragTexCoord;
         out vec4 fragColor;
         out vec2 local;
         flat out vec4 box;
         flat out float feather;
         void main()
         {
-            fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
-            local = vec2(0.0);
-            box = vec4(0.0);
-            feather = 0.5;
-            if (vertexNormal.z < 0.0)
-            {
-                vec2 hs = vertexNormal.xy / -vertexNormal.z;
-                vec2 a = abs(vertexTexCoord);
-                feather = min(0.5, min(hs.x, hs.y));
-                // The quad reaches one feather beyond the shape, where the coverage has faded to nothing.
-                local = sign(vertexTexCoord) * (hs + feather);
-                box = vec4(hs, a.y >= 1.0 ? a.y - 1.0 : -1.0, a.x - 1.0);
-            }
+            vec2 hs = vertexNormal.xy / -vertexNormal.z;
+            vec2 a = abs(vertexTexCoord);
+            feather = min(0.5, min(hs.x, hs.y));
+            // The quad reaches one feather beyond the shape, where the coverage has faded to nothing.
+            local = sign(vertexTexCoord) * (hs + feather);
+            box = vec4(hs, a.y >= 1.0 ? a.y - 1.0 : -1.0, a.x - 1.0);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
     private const string Fragment = """
         #version 330
-        in vec2 fragTexCoord;
         in vec4 fragColor;
         in vec2 local;
         flat in vec4 box;
         flat in float feather;
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
         out vec4 finalColor;
 
         float roundedBox(vec2 p, vec2 b, float r)
@@ -79,11 +68,6 @@ internal static class ShapeShader
 
         void main()
         {
-            if (box.x <= 0.0)
-            {
-                finalColor = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-                return;
-            }
             float r = box.z;
             float lw = box.w;
             float d = r < 0.0 ? ellipse(local, box.xy) : roundedBox(local, box.xy, r);
