@@ -39,6 +39,7 @@ public sealed class RaylibBackend : IPlatformBackend
     private bool _inFrame;
     private bool _replaying;
     private string? _libraryCaptures;
+    private Shader? _shapeShader;
 
     private readonly struct FrameCommand(in SpriteDraw sprite, in TextDraw text, bool isText)
     {
@@ -100,6 +101,7 @@ public sealed class RaylibBackend : IPlatformBackend
         // Escape is the game's own key (back, close a dialog); closing the window still quits.
         RL.SetExitKey(KeyboardKey.Null);
         FallbackFontPath ??= Path.GetFullPath(Path.Combine(options.AssetRoot, FallbackFontFile));
+        _shapeShader = ShapeShader.Load();
     }
 
     /// <summary>
@@ -156,6 +158,7 @@ public sealed class RaylibBackend : IPlatformBackend
         RL.ClearBackground(FontFace.ToColor(_clear));
         // Shapes and rotated quads come in either winding; none of them should be culled.
         Rlgl.DisableBackfaceCulling();
+        ShapeRenderer.Shader = _shapeShader;
         _inFrame = true;
     }
 
@@ -169,6 +172,7 @@ public sealed class RaylibBackend : IPlatformBackend
         switch (sprite.Shape)
         {
             case SpriteShape.Picture:
+                ShapeRenderer.Unbind();
                 DrawPicture(sprite, color);
                 break;
             case SpriteShape.RoundedRect:
@@ -274,6 +278,7 @@ public sealed class RaylibBackend : IPlatformBackend
     {
         if (!_inFrame || string.IsNullOrEmpty(text.Text)) return;
         if (!_replaying) _lastFrame.Add(new FrameCommand(default, text, true));
+        ShapeRenderer.Unbind();
         FaceFor(text.FontId).Draw(text);
     }
 
@@ -281,6 +286,7 @@ public sealed class RaylibBackend : IPlatformBackend
     {
         if (!_inFrame) return;
         _inFrame = false;
+        ShapeRenderer.Unbind();
         RL.EndDrawing();
     }
 
@@ -397,6 +403,9 @@ public sealed class RaylibBackend : IPlatformBackend
         if (_grayShader is { } gray) RL.UnloadShader(gray);
         _grayShader = null;
         _grayShaderTried = false;
+        if (_shapeShader is { } shapes) RL.UnloadShader(shapes);
+        _shapeShader = null;
+        ShapeRenderer.Shader = null;
         _lastFrame.Clear();
         RL.CloseWindow();
         _open = false;

@@ -5,11 +5,28 @@ using RL = Raylib_cs.Raylib;
 namespace Engine.Raylib;
 
 /// <summary>
-/// Rounded rectangles, frames and ellipses as triangles built here, at any size, aspect and angle.
-/// Each edge gets a one-pixel feather that fades to transparent, so outlines stay smooth without MSAA.
+/// Rounded rectangles, frames and ellipses at any size, aspect and angle. Each edge gets a one-pixel
+/// feather that fades to transparent, so outlines stay smooth without MSAA. With the shape shader a shape
+/// is one quad it fills; without it, or for corners it does not draw, the shape is triangles built here.
 /// </summary>
 internal static class ShapeRenderer
 {
+    /// <summary>The compiled <see cref="ShapeShader"/>, while a window is open and it compiled.</summary>
+    public static Shader? Shader { get; set; }
+
+    private static bool _bound;
+
+    /// <summary>
+    /// Back to the default shader before anything else is drawn. Changing shaders draws the batch so far,
+    /// so shapes, pictures and text stay in the order they were drawn.
+    /// </summary>
+    public static void Unbind()
+    {
+        if (!_bound) return;
+        _bound = false;
+        RL.EndShaderMode();
+    }
+
     private const int MaxSegmentsPerCorner = 48;
     /// <summary>Largest gap, in pixels, between a corner's arc and the chords that draw it.</summary>
     private const float ChordError = 0.5f;
@@ -25,6 +42,8 @@ internal static class ShapeRenderer
         var hw = MathF.Abs(width) * 0.5f;
         var hh = MathF.Abs(height) * 0.5f;
         if (hw <= 0 || hh <= 0 || color.A == 0) return;
+        if (TryQuad(cx, cy, hw, hh, degrees, rx, ry, 0, color)) return;
+        Unbind();
         var n = Contour(hw, hh, rx, ry, Points, Normals, inset: 0);
         var f = MathF.Min(Feather, MathF.Min(hw, hh));
         var (c, s) = Turn(degrees);
@@ -93,6 +112,46 @@ internal static class ShapeRenderer
         End();
     }
 
+    /// <summary>
+    /// The shape as one quad for the shape shader, when there is one and the shape is one it draws: equal
+    /// corner radii, or a whole ellipse. The quad's vertex data is laid out in <see cref="ShapeShader"/>.
+    /// </summary>
+    private static bool TryQuad(float cx, float cy, float hw, float hh, float degrees, float rx, float ry, float lineWidth, Color color)
+    {
+        if (Shader is not { } shader) return false;
+        rx = Math.Clamp(rx, 0, hw);
+        ry = Math.Clamp(ry, 0, hh);
+        float corner;
+        if (rx == ry) corner = 1f + rx;
+        else if (rx == hw && ry == hh && lineWidth == 0) corner = 0.5f;
+        else return false;
+        if (!_bound)
+        {
+            RL.BeginShaderMode(shader);
+            _bound = true;
+        }
+        var line = 1f + lineWidth;
+        var f = MathF.Min(Feather, MathF.Min(hw, hh));
+        var ex = hw + f;
+        var ey = hh + f;
+        var (c, s) = Turn(degrees);
+        Rlgl.CheckRenderBatchLimit(4);
+        // No texture is set: the shader samples none, and keeping the current one keeps the draw call going.
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Rlgl.Normal3f(hw, hh, -1f);
+        Rlgl.TexCoord2f(-line, -corner);
+        Vertex(cx, cy, c, s, new Vector2(-ex, -ey));
+        Rlgl.TexCoord2f(-line, corner);
+        Vertex(cx, cy, c, s, new Vector2(-ex, ey));
+        Rlgl.TexCoord2f(line, corner);
+        Vertex(cx, cy, c, s, new Vector2(ex, ey));
+        Rlgl.TexCoord2f(line, -corner);
+        Vertex(cx, cy, c, s, new Vector2(ex, -ey));
+        Rlgl.End();
+        return true;
+    }
+
     /// <summary>The centre of a corner's arc, in the contour's corner order (bottom right first, screen y down).</summary>
     private static Vector2 ArcCentre(int corner, float ax, float ay) =>
         new(corner is 0 or 3 ? ax : -ax, corner is 0 or 1 ? ay : -ay);
@@ -111,6 +170,8 @@ internal static class ShapeRenderer
         // A hairline is drawn one pixel wide and fades instead of getting thinner.
         var hairline = lineWidth < 1f;
         if (hairline) color.A = (byte)(color.A * lineWidth);
+        if (TryQuad(cx, cy, hw, hh, degrees, rx, ry, lineWidth, color)) return;
+        Unbind();
         var n = Contour(hw, hh, rx, ry, Points, Normals, inset: 0);
         Contour(hw, hh, rx, ry, Inner, null, inset: lineWidth);
         var (c, s) = Turn(degrees);
