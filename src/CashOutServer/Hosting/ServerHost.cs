@@ -6,6 +6,7 @@ using CashOutServer.Reviews;
 using CashOutServer.Security;
 using CashOutServer.Settings;
 using Microsoft.AspNetCore.Server.Kestrel.Core;
+using Microsoft.Extensions.Logging.Console;
 using Microsoft.Extensions.Options;
 
 namespace CashOutServer.Hosting;
@@ -21,6 +22,10 @@ public static class ServerHost
         // (RefusedConnectionLog) takes its place. Added after the settings so that it always holds.
         builder.Logging.AddFilter("Microsoft.AspNetCore.Server.Kestrel.Connections", LogLevel.Error);
         builder.Logging.AddFilter("Microsoft.AspNetCore.Server.Kestrel.Transport.Sockets", LogLevel.Error);
+        // Every console line is escaped: the framework's own lines carry what clients send. Set after the
+        // settings, so that no configured formatter name bypasses it.
+        builder.Logging.AddConsole().AddConsoleFormatter<SafeConsoleFormatter, SimpleConsoleFormatterOptions>();
+        builder.Services.PostConfigure<ConsoleLoggerOptions>(o => o.FormatterName = SafeConsoleFormatter.FormatterName);
         AddServices(builder.Services, builder.Configuration);
 
         var app = builder.Build();
@@ -73,6 +78,7 @@ public static class ServerHost
             .Validate(o => !string.IsNullOrEmpty(o.Secret), $"CashOut:Secret is empty: set it in appsettings.json or in {ServerConfiguration.SecretVariable}")
             .Validate(o => o.Port is > 0 and <= 65535, "CashOut:Port must be between 1 and 65535")
             .Validate(o => o.MaxBodyBytes > 0, "CashOut:MaxBodyBytes must be positive")
+            .Validate(o => o.MaxBalanceCents > 0, "CashOut:MaxBalanceCents must be positive")
             .ValidateOnStart();
         services.AddOptions<RateLimitOptions>().Bind(configuration.GetSection(RateLimitOptions.Section));
         services.AddOptions<AccessOptions>().Bind(configuration.GetSection(AccessOptions.Section));
