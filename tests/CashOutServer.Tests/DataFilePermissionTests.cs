@@ -32,7 +32,15 @@ public sealed class DataFilePermissionTests : IDisposable
         await using (var store = new SqliteReviewStore(database))
         {
             await store.InitializeAsync();
-            // While the store is open its write-ahead log and shared-memory files exist too.
+            // The write-ahead log and shared-memory files exist while a connection is open. Hold one that is
+            // not pooled: other tests clear the process-wide pool, which would close the store's own.
+            await using var open = new SqliteConnection($"Data Source={database};Pooling=False");
+            await open.OpenAsync();
+            await using (var read = open.CreateCommand())
+            {
+                read.CommandText = "SELECT count(*) FROM sqlite_master";
+                await read.ExecuteScalarAsync();
+            }
             Assert.Equal(OwnerOnlyFolder, File.GetUnixFileMode(folder));
             Assert.All(DatabaseFileSuffixes, suffix => Assert.Equal(OwnerOnlyFile, File.GetUnixFileMode(database + suffix)));
         }

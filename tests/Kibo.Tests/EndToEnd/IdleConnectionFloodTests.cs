@@ -9,6 +9,7 @@ namespace Kibo.Tests.EndToEnd;
 /// More idle connections than the server has descriptors: the server refuses what it cannot hold, lives on,
 /// keeps its log short, and serves a new client once the connections are gone.
 /// </summary>
+[Collection(ServerLoadCollection.Name)]
 public sealed class IdleConnectionFloodTests(ITestOutputHelper output)
 {
     private const int OpenFileLimit = 512;

@@ -10,6 +10,7 @@ namespace Kibo.Tests.EndToEnd;
 /// A signed client that rotates long device ids (the per-address limit switched off, as behind many addresses)
 /// must not grow the server: such ids are refused before anything keeps them.
 /// </summary>
+[Collection(ServerLoadCollection.Name)]
 public sealed class RotatingDeviceIdMemoryTests(ITestOutputHelper output)
 {
     private const int Requests = 2_000;
