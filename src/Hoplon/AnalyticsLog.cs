@@ -36,6 +36,7 @@ internal sealed class AnalyticsLog : IDisposable
     private readonly object _fileGate = new();
     private readonly MemoryStream _buffer = new();
     private readonly Utf8JsonWriter _json;
+    private readonly EventHandler _onExit;
 
     // Completed when a big batch has gathered; the writer swaps in a fresh one after it wakes.
     private TaskCompletionSource _bigBatch = NewSignal();
@@ -46,6 +47,7 @@ internal sealed class AnalyticsLog : IDisposable
     private int _diskWarned;
     private int _overflowWarned;
     private int _badEventWarned;
+    private int _disposing;
     private volatile bool _closed;
 
     private readonly record struct Entry(DateTime Time, string Event, KeyValuePair<string, string?>[] Params);
@@ -57,9 +59,10 @@ internal sealed class AnalyticsLog : IDisposable
         _logger = logger;
         _time = time;
         _json = new Utf8JsonWriter(_buffer);
+        // A run that ends without disposing the SDK still writes its last events when the process exits normally.
+        _onExit = (_, _) => Dispose();
+        AppDomain.CurrentDomain.ProcessExit += _onExit;
     }
-
-    public string FilePath => _path;
 
     /// <summary>Queues the event with a copy of its parameters (callers may reuse their dictionary). Never blocks and never throws.</summary>
     public void Add(string? eventName, IReadOnlyDictionary<string, string>? param)
@@ -89,8 +92,9 @@ internal sealed class AnalyticsLog : IDisposable
     /// <summary>Writes what is queued; events after this are ignored.</summary>
     public void Dispose()
     {
-        if (_closed) return;
+        if (Interlocked.Exchange(ref _disposing, 1) != 0) return;
         _closed = true;
+        AppDomain.CurrentDomain.ProcessExit -= _onExit;
         lock (_fileGate)
         {
             WriteQueued();

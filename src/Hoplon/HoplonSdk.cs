@@ -9,7 +9,7 @@ namespace Hoplon;
 /// </summary>
 /// <remarks>
 /// The host does not dispose what its locals hold: whoever ends the run calls <see cref="Dispose"/>, which
-/// writes the analytics events still queued.
+/// writes the analytics events still queued. Without it they are written when the process exits normally.
 /// </remarks>
 public sealed class HoplonSdk : IDisposable
 {
