@@ -5,12 +5,16 @@ namespace Hoplon;
 
 /// <summary>
 /// The stand-in's settings, one flat JSON object:
-/// <c>{"rewardedFill": "always", "interstitialFill": "always", "rewardedCountdown": 5, "banner": true}</c>.
+/// <c>{"rewardedFill": "always", "interstitialFill": "always", "rewardedCountdown": 5, "banner": true,
+/// "attributionDelay": 1, "network": "organic", "limitAdTracking": false}</c>.
 /// A fill is "always", "never" or a number of seconds of loading before the first ad is ready.
 /// </summary>
 public sealed record HoplonConfig
 {
     public const string DefaultFileName = "ads.json";
+
+    /// <summary>The longest install channel name accepted.</summary>
+    public const int MaxNetworkLength = 64;
 
     public AdFill RewardedFill { get; init; } = AdFill.Always;
     public AdFill InterstitialFill { get; init; } = AdFill.Always;
@@ -20,6 +24,15 @@ public sealed record HoplonConfig
 
     /// <summary>Whether the banner shows when the game asks for it.</summary>
     public bool Banner { get; init; } = true;
+
+    /// <summary>Seconds from the SDK's start until the install attribution is known.</summary>
+    public double AttributionDelay { get; init; } = 1;
+
+    /// <summary>The install channel the attribution names.</summary>
+    public string Network { get; init; } = "organic";
+
+    /// <summary>The player has turned the advertising id off: it is reported as zeros.</summary>
+    public bool LimitAdTracking { get; init; }
 
     /// <summary>
     /// The app's hook over the configuration read from the file; it runs once, when the SDK first reads
@@ -106,6 +119,18 @@ public sealed record HoplonConfig
                         if (p.Value.ValueKind is JsonValueKind.True or JsonValueKind.False) config = config with { Banner = p.Value.GetBoolean() };
                         else Bad($"banner {p.Value.GetRawText()} is not true or false");
                         break;
+                    case "attributionDelay":
+                        if (ReadSeconds(p.Value) is { } d) config = config with { AttributionDelay = d };
+                        else Bad($"attributionDelay {p.Value.GetRawText()} is not a number of seconds");
+                        break;
+                    case "network":
+                        if (ReadNetwork(p.Value) is { } n) config = config with { Network = n };
+                        else Bad($"network {p.Value.GetRawText()} is not a name of 1 to {MaxNetworkLength} printable characters");
+                        break;
+                    case "limitAdTracking":
+                        if (p.Value.ValueKind is JsonValueKind.True or JsonValueKind.False) config = config with { LimitAdTracking = p.Value.GetBoolean() };
+                        else Bad($"limitAdTracking {p.Value.GetRawText()} is not true or false");
+                        break;
                     default:
                         Bad($"\"{p.Name}\" is not a setting");
                         break;
@@ -134,6 +159,18 @@ public sealed record HoplonConfig
     private static double? ReadSeconds(JsonElement value) =>
         value.ValueKind == JsonValueKind.Number && value.TryGetDouble(out var s) && s is >= 0 and <= 86_400 ? s : null;
 
+    // The name reaches the log and the cash-out server as the channel: printable ASCII only, so it can
+    // carry neither a line break nor anything a reader would have to escape.
+    private static string? ReadNetwork(JsonElement value)
+    {
+        if (value.ValueKind != JsonValueKind.String) return null;
+        var name = value.GetString()!;
+        if (name.Length is 0 or > MaxNetworkLength || string.IsNullOrWhiteSpace(name)) return null;
+        foreach (var c in name)
+            if (c is < ' ' or > '~') return null;
+        return name;
+    }
+
     public override string ToString() => string.Create(CultureInfo.InvariantCulture,
-        $"rewardedFill {RewardedFill}, interstitialFill {InterstitialFill}, rewardedCountdown {RewardedCountdown}, banner {Banner}");
+        $"rewardedFill {RewardedFill}, interstitialFill {InterstitialFill}, rewardedCountdown {RewardedCountdown}, banner {Banner}, attributionDelay {AttributionDelay}, network {Network}, limitAdTracking {LimitAdTracking}");
 }

@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Engine.Core;
 
 namespace Hoplon.Tests;
@@ -17,7 +18,44 @@ public class ConfigTests
         { """{"rewardFill": "never"}""", new HoplonConfig(), "\"rewardFill\" is not a setting; the defaults are used for these" },
         { """{"rewardedFill": "never",""", new HoplonConfig(), "not valid JSON" },
         { "[1]", new HoplonConfig(), "not a JSON object; the defaults are used" },
+        { """{"rewardedFill": "always", "interstitialFill": "always", "rewardedCountdown": 5, "banner": true, "attributionDelay": 1, "network": "organic", "limitAdTracking": false}""",
+            new HoplonConfig(), null },
+        { """{"attributionDelay": 0, "network": "partner-x", "limitAdTracking": true}""",
+            new HoplonConfig { AttributionDelay = 0, Network = "partner-x", LimitAdTracking = true }, null },
+        { """{"attributionDelay": 86401, "limitAdTracking": "no", "network": "paid"}""", new HoplonConfig { Network = "paid" },
+            "attributionDelay 86401 is not a number of seconds; limitAdTracking \"no\" is not true or false; the defaults are used for these" },
     };
+
+    public static TheoryData<string, bool> Networks => new()
+    {
+        { "\"organic\"", true },
+        { $"\"{new string('n', 64)}\"", true },
+        { "\"Ad Net (EU)\"", true },
+        { "\"\"", false },
+        { "\"   \"", false },
+        { $"\"{new string('n', 65)}\"", false },
+        { "\"two\\nlines\"", false },
+        { "\"r\u00e9seau\"", false },
+        { "7", false },
+        { "null", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Networks))]
+    public void ANetworkIsOneTo64PrintableCharacters(string value, bool accepted)
+    {
+        var config = HoplonConfig.Parse($$"""{"network": {{value}}}""", out var problem);
+        if (accepted)
+        {
+            Assert.Null(problem);
+            Assert.Equal(JsonSerializer.Deserialize<string>(value), config.Network);
+        }
+        else
+        {
+            Assert.Equal("organic", config.Network);
+            Assert.StartsWith($"network {value} is not a name of 1 to 64 printable characters", problem);
+        }
+    }
 
     [Theory]
     [MemberData(nameof(Texts))]
