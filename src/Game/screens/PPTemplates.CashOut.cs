@@ -102,6 +102,9 @@ public static partial class PPTemplates
         var mask = DialogParts.Dim(root, "Mask");
         var pill = DialogParts.Box(mask.RectTransform, "Pill", SpriteShape.RoundedRect, S.Panel, new Vec2(0, 60), new Vec2(640, 130), 65);
         pill.RaycastTarget = false;
+        var pillRim = DialogParts.Box(pill.RectTransform, "Rim", SpriteShape.RoundedFrame, S.Rim.WithAlpha(0.7f), Vec2.Zero, new Vec2(640, 130), 65);
+        pillRim.LineWidth = 4;
+        pillRim.RaycastTarget = false;
         DialogParts.Label(pill.RectTransform, "Text", "Sending your request...", 42, S.TextLight, Vec2.Zero, new Vec2(580, 80));
 
         var box = DialogParts.Dim(root, "ContainerMsg");

@@ -69,7 +69,10 @@ public static partial class PPTemplates
         btnAd.M_Self!.RectTransform.Transform.Find("Text")!.GameObject.SetActive(false);
 
         // Declining is offered quietly, below the panel, and only after a moment.
-        var noThanks = DialogParts.Box(stateAd, "BtnNoThanks", SpriteShape.RoundedRect, new Rgba(1, 1, 1, 0.08f), new Vec2(0, -565), new Vec2(420, 100), 50);
+        var noThanks = DialogParts.Box(stateAd, "BtnNoThanks", SpriteShape.RoundedRect, S.Panel, new Vec2(0, -575), new Vec2(420, 100), 50);
+        var noRim = DialogParts.Box(noThanks.RectTransform, "Rim", SpriteShape.RoundedFrame, S.Rim.WithAlpha(0.6f), Vec2.Zero, new Vec2(420, 100), 50);
+        noRim.LineWidth = 4;
+        noRim.RaycastTarget = false;
         noThanks.GameObject.AddComponent<Button>();
         noThanks.GameObject.AddComponent<CanvasGroup>();
         DialogParts.Label(noThanks.RectTransform, "Text", "No, thanks", 44, S.TextMuted, Vec2.Zero, new Vec2(400, 80));
@@ -95,10 +98,20 @@ public static partial class PPTemplates
         DialogParts.Label(parent, "Caption", text, 40, S.TextMuted, new Vec2(0, y), new Vec2(800, 60));
 
     // A gold coin with a dollar sign, over a soft green glow.
-    private static void Coin(RectTransform parent, Vec2 at, float size)
+    private static void Coin(RectTransform parent, Vec2 at, float size, bool glow = true)
     {
-        var glow = DialogParts.Box(parent, "Glow", SpriteShape.Circle, S.CashBright.WithAlpha(0.18f), at, new Vec2(size * 1.5f, size * 1.5f));
-        glow.RaycastTarget = false;
+        if (glow)
+        {
+            // Two thin gold rings around the coin, fading outwards.
+            for (var i = 1; i <= 2; i++)
+            {
+                var d = size * (1f + 0.22f * i);
+                var ring = DialogParts.Box(parent, "Glow" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), SpriteShape.RoundedFrame,
+                    S.Accent.WithAlpha(0.55f / i), at, new Vec2(d, d), d / 2);
+                ring.LineWidth = 6;
+                ring.RaycastTarget = false;
+            }
+        }
         var shadow = DialogParts.Box(parent, "CoinShadow", SpriteShape.Circle, S.Shadow, at + new Vec2(0, -10), new Vec2(size, size));
         shadow.RaycastTarget = false;
         var coin = DialogParts.Box(parent, "Coin", SpriteShape.Circle, Rgba.FromHex("#f6b93b"), at, new Vec2(size, size));
@@ -123,8 +136,8 @@ public static partial class PPTemplates
         var panel = DialogParts.Panel(holder, "Bg", SignInPanelSize, Vec2.Zero).RectTransform;
         Title(panel, "DAILY BONUS", 520);
         DialogParts.Label(panel, "Text", "Sign in every day for a cash reward", 40, S.TextMuted, new Vec2(0, 425), new Vec2(840, 60));
-        DialogParts.Place(holder, "ContainerItems", new Vec2(0, 40), new Vec2(860, 640));
-        DialogParts.Button<SimpleButton>(holder, "BtnCollect", "COLLECT", S.Accent, S.TextDark, new Vec2(0, -480), new Vec2(620, 160));
+        DialogParts.Place(holder, "ContainerItems", new Vec2(0, 10), new Vec2(860, 640));
+        DialogParts.Button<SimpleButton>(holder, "BtnCollect", "COLLECT", S.Accent, S.TextDark, new Vec2(0, -460), new Vec2(620, 160));
         var ui = root.GameObject.AddComponent<PPSignInUI>();
         ui.ItemSignInPrefab = new Template("ItemSignIn", BuildDay);
         return root.GameObject;
@@ -153,7 +166,7 @@ public static partial class PPTemplates
         rim.LineWidth = 4;
         rim.RaycastTarget = false;
         Outlined(DialogParts.Label(rt, "TxtDay", "DAY 1", 38, S.TextLight, new Vec2(0, 82), new Vec2(DaySize - 16, 56)), 2);
-        Coin(rt, new Vec2(0, -20), 92);
+        Coin(rt, new Vec2(0, -20), 92, glow: false);
         var done = DialogParts.Box(rt, "Done", SpriteShape.Circle, Rgba.White, new Vec2(48, -72), new Vec2(64, 64));
         done.RaycastTarget = false;
         Tick(done.RectTransform, S.Cash);
@@ -203,7 +216,7 @@ public static partial class PPTemplates
 
     private static Text Title(RectTransform panel, string text, float y)
     {
-        var title = DialogParts.Label(panel, "Title", text, S.TitleSize, S.Accent, new Vec2(0, y), new Vec2(760, 110));
+        var title = DialogParts.Label(panel, "Title", text, S.TitleSize, S.Accent, new Vec2(0, y), new Vec2(600, 110));
         title.Outline = 3;
         title.OutlineColor = S.NumberOutline;
         return title;
