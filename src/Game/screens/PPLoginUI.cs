@@ -146,14 +146,18 @@ public sealed class PPLoginUI : Component
         _pending = id;
         Mask.SetActive(true);
         _timeout = Wait.Timer(TimeoutMs, () => OnTimeout(id));
-        manager.SendReview(this, email, account, _item, reviewId => Answered(id, () => SubmitSuccess(reviewId ?? "")),
-            (code, errorMsg) => Answered(id, () => SubmitFail(code, errorMsg ?? "")));
+        manager.SendReview(this, email, account, _item, reviewId => Answered(id, true, () => SubmitSuccess(reviewId ?? "")),
+            (code, errorMsg) => Answered(id, false, () => SubmitFail(code, errorMsg ?? "")));
     }
 
-    // A second answer, or one to a request already given up on, is dropped.
-    private void Answered(int id, Action show)
+    // Only the pending request's first answer is shown. After a time-out a late acceptance of the last
+    // request is still shown, since the SDK has booked it; anything else late, or an answer while a newer
+    // request is out, is dropped so that it cannot put a second message over the newer one.
+    private void Answered(int id, bool accepted, Action show)
     {
-        if (id != _pending || IsDestroyed) return;
+        if (IsDestroyed) return;
+        var late = accepted && _pending == 0 && id == _submission && !_closeOnOk;
+        if (id != _pending && !late) return;
         _pending = 0;
         _timeout?.Cancel();
         _timeout = null;
