@@ -57,6 +57,7 @@ public sealed class GameManager : Component
         core.Bind<IResetUI, ResetUIController>();
         core.Bind<IInfoUI, InfoUIController>();
         core.Bind<ILoadUI, LoadUIController>();
+        core.Bind<IPPUI, PPUIController>();
         core.Bind<ITipUI, TipUIController>();
         core.Bind<IStage, StageController>();
         // The ten handlers, then the command queue.
@@ -193,6 +194,7 @@ public sealed class GameManager : Component
         core.Get<ISettingUI>();
         core.Get<IResetUI>();
         core.Get<IInfoUI>();
+        core.Get<IPPUI>();
         // The tutorial's controller is created only by the load sequence, when the tutorial is due.
         core.Get<ILoadUI>();
         core.Get<ITipUI>();
@@ -220,6 +222,7 @@ public sealed class GameManager : Component
         if (core.Get<IGlobal>().IsNeedNovice) await core.Get<INoviceUI>().PreLoad(true);
         await core.Get<IGameUI>().PreLoad(true);
         await core.Get<ILoadUI>().PreLoad(true);
+        await core.Get<IPPUI>().PreLoad(false);
         CheckedStart();
         await core.Get<ISettingUI>().PreLoad(false);
         await core.Get<IResetUI>().PreLoad(false);

@@ -81,4 +81,20 @@ public static class ScreenStyle
 
     /// <summary>Outline of white numbers on coloured badges, as on the tiles.</summary>
     public static readonly Rgba NumberOutline = new(0.1f, 0.08f, 0.2f, 0.45f);
+
+    /// <summary>Cash: the reward screens' money green, a shade deeper than the cash button's so white text reads on it.</summary>
+    public static readonly Rgba Cash = Rgba.FromHex("#3fae5e");
+
+    /// <summary>The bright money colour of amounts on the dark panels.</summary>
+    public static readonly Rgba CashBright = Rgba.FromHex("#8fe388");
+
+    /// <summary>The PayPal button's blue and the Amazon button's dark grey with its orange mark.</summary>
+    public static readonly Rgba PayPal = Rgba.FromHex("#2f6fd6");
+    public static readonly Rgba Amazon = Rgba.FromHex("#2f3a4a");
+    public static readonly Rgba AmazonMark = Rgba.FromHex("#ff9f1c");
+
+    /// <summary>Text fields: a light face with dark text, as a player expects a place to type to look.</summary>
+    public static readonly Rgba Field = Rgba.FromHex("#f4f4fb");
+    public static readonly Rgba FieldText = Rgba.FromHex("#2b2e57");
+    public static readonly Rgba FieldPlaceholder = Rgba.FromHex("#9a9cb8");
 }
