@@ -111,6 +111,7 @@ public sealed class InputField : Selectable
         get => _placeholderComponent;
         set
         {
+            if (value == _placeholderComponent) return;
             _placeholderComponent = value;
             if (value is not null)
             {

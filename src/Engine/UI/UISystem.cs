@@ -240,7 +240,11 @@ public sealed class UISystem
     /// <summary>Routes this frame's pointer: hover, press, and the click when a press ends on the button it began on.</summary>
     internal void ProcessInput(Pointer pointer)
     {
-        if (_canvases.Count == 0 && _pressed is null && _hovered is null && FocusedField is null) return;
+        if (_canvases.Count == 0 && _pressed is null && _hovered is null && FocusedField is null)
+        {
+            _host.Backend.TextKeysTaken = false;
+            return;
+        }
         LayOutIfNeeded();
         var pos = pointer.Position;
         var phase = pointer.Phase;

@@ -409,9 +409,13 @@ public class InputFieldTests
         form.Field.GameObject.SetActive(true);
         form.F.Frame();
         Assert.Equal("abc", form.Field.Text);
+        // With the last canvas gone as well, the game gets its keys back.
         form.Field.Focus();
-        Engine.SceneGraph.GameObject.Destroy(form.Field.GameObject);
+        Engine.SceneGraph.GameObject.Destroy(form.F.Canvas.GameObject);
         form.F.Frame();
         Assert.Null(form.F.T.Host.UI.FocusedField);
+        form.F.T.Backend.PressKey("Enter");
+        form.F.Frame();
+        Assert.True(form.F.T.Backend.WasKeyPressed("Enter"));
     }
 }
