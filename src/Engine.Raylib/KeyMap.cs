@@ -1,37 +1,64 @@
+using Engine.Input;
 using Raylib_cs;
 
 namespace Engine.Raylib;
 
-/// <summary>Key names the engine uses ("Escape", "F12", "A"…) to the library's key codes.</summary>
+/// <summary>The engine's keys to the library's key codes and back.</summary>
 internal static class KeyMap
 {
-    public static KeyboardKey Find(string name)
-    {
-        if (name.Length == 1)
-        {
-            var c = char.ToUpperInvariant(name[0]);
-            if (c is >= 'A' and <= 'Z') return KeyboardKey.A + (c - 'A');
-            if (c is >= '0' and <= '9') return KeyboardKey.Zero + (c - '0');
-            return KeyboardKey.Null;
-        }
-        if (name.Length is 2 or 3 && (name[0] == 'F' || name[0] == 'f')
-            && int.TryParse(name.AsSpan(1), out var f) && f is >= 1 and <= 12)
-        {
-            return KeyboardKey.F1 + (f - 1);
-        }
+    /// <summary>The library's code for a key name ("Escape", "F12", "A"…).</summary>
+    public static KeyboardKey Find(string name) => ToLibrary(Keys.Parse(name));
 
-        return name switch
-        {
-            "Escape" => KeyboardKey.Escape,
-            "Space" => KeyboardKey.Space,
-            "Enter" => KeyboardKey.Enter,
-            "Backspace" => KeyboardKey.Backspace,
-            "Tab" => KeyboardKey.Tab,
-            "Left" => KeyboardKey.Left,
-            "Right" => KeyboardKey.Right,
-            "Up" => KeyboardKey.Up,
-            "Down" => KeyboardKey.Down,
-            _ => KeyboardKey.Null,
-        };
-    }
+    public static KeyboardKey ToLibrary(Key key) => key switch
+    {
+        >= Key.A and <= Key.Z => KeyboardKey.A + (key - Key.A),
+        >= Key.D0 and <= Key.D9 => KeyboardKey.Zero + (key - Key.D0),
+        >= Key.F1 and <= Key.F12 => KeyboardKey.F1 + (key - Key.F1),
+        Key.Escape => KeyboardKey.Escape,
+        Key.Enter => KeyboardKey.Enter,
+        Key.Tab => KeyboardKey.Tab,
+        Key.Backspace => KeyboardKey.Backspace,
+        Key.Delete => KeyboardKey.Delete,
+        Key.Space => KeyboardKey.Space,
+        Key.Left => KeyboardKey.Left,
+        Key.Right => KeyboardKey.Right,
+        Key.Up => KeyboardKey.Up,
+        Key.Down => KeyboardKey.Down,
+        Key.Home => KeyboardKey.Home,
+        Key.End => KeyboardKey.End,
+        Key.LeftShift => KeyboardKey.LeftShift,
+        Key.RightShift => KeyboardKey.RightShift,
+        Key.LeftControl => KeyboardKey.LeftControl,
+        Key.RightControl => KeyboardKey.RightControl,
+        _ => KeyboardKey.Null,
+    };
+
+    /// <summary>The engine's key for a library code; keys the engine does not name and that type nothing are None.</summary>
+    public static Key FromLibrary(KeyboardKey k) => k switch
+    {
+        >= KeyboardKey.A and <= KeyboardKey.Z => Key.A + (k - KeyboardKey.A),
+        >= KeyboardKey.Zero and <= KeyboardKey.Nine => Key.D0 + (k - KeyboardKey.Zero),
+        >= KeyboardKey.F1 and <= KeyboardKey.F12 => Key.F1 + (k - KeyboardKey.F1),
+        KeyboardKey.Escape => Key.Escape,
+        KeyboardKey.Enter or KeyboardKey.KpEnter => Key.Enter,
+        KeyboardKey.Tab => Key.Tab,
+        KeyboardKey.Backspace => Key.Backspace,
+        KeyboardKey.Delete => Key.Delete,
+        KeyboardKey.Space => Key.Space,
+        KeyboardKey.Left => Key.Left,
+        KeyboardKey.Right => Key.Right,
+        KeyboardKey.Up => Key.Up,
+        KeyboardKey.Down => Key.Down,
+        KeyboardKey.Home => Key.Home,
+        KeyboardKey.End => Key.End,
+        KeyboardKey.LeftShift => Key.LeftShift,
+        KeyboardKey.RightShift => Key.RightShift,
+        KeyboardKey.LeftControl => Key.LeftControl,
+        KeyboardKey.RightControl => Key.RightControl,
+        KeyboardKey.Apostrophe or KeyboardKey.Comma or KeyboardKey.Minus or KeyboardKey.Period or KeyboardKey.Slash
+            or KeyboardKey.Semicolon or KeyboardKey.Equal or KeyboardKey.LeftBracket or KeyboardKey.Backslash
+            or KeyboardKey.RightBracket or KeyboardKey.Grave => Key.OtherPrintable,
+        >= KeyboardKey.Kp0 and <= KeyboardKey.KpEqual => Key.OtherPrintable,
+        _ => Key.None,
+    };
 }

@@ -140,8 +140,48 @@ public sealed class RaylibBackend : IPlatformBackend
     public bool WasKeyPressed(string key)
     {
         if (!_open || string.IsNullOrEmpty(key)) return false;
-        var k = KeyMap.Find(key);
+        var engineKey = Keys.Parse(key);
+        if (TextKeysTaken && Keys.IsTakenByTextField(engineKey)) return false;
+        var k = KeyMap.ToLibrary(engineKey);
         return k != KeyboardKey.Null && RL.IsKeyPressed(k);
+    }
+
+    public bool TextKeysTaken { get; set; }
+
+    public bool IsKeyDown(Key key)
+    {
+        if (!_open) return false;
+        var k = KeyMap.ToLibrary(key);
+        return k != KeyboardKey.Null && RL.IsKeyDown(k);
+    }
+
+    /// <summary>
+    /// Drains the library's character and key queues. They hold what arrived since the last frame and are
+    /// emptied when the next frame's events are polled, so every frame must read them.
+    /// </summary>
+    public void ReadKeys(IKeySink sink)
+    {
+        ArgumentNullException.ThrowIfNull(sink);
+        if (!_open) return;
+        int c;
+        while ((c = RL.GetCharPressed()) != 0) sink.AddChar(c);
+        int k;
+        while ((k = RL.GetKeyPressed()) != 0)
+        {
+            var key = KeyMap.FromLibrary((KeyboardKey)k);
+            if (key != Key.None) sink.AddPress(key);
+        }
+    }
+
+    public string GetClipboardText()
+    {
+        // Null when the clipboard holds no text.
+        return _open ? RL.GetClipboardText_() ?? "" : "";
+    }
+
+    public void SetClipboardText(string text)
+    {
+        if (_open) RL.SetClipboardText(text ?? "");
     }
 
     public void BeginDraw(Rgba clear)

@@ -18,7 +18,7 @@ public sealed class UICanvasDrawingTests(WindowFixture window)
     [SkippableFact]
     public void ACanvasDrawsItsPanelButtonsAndTextsWhereTheLayoutPutsThem()
     {
-        var backend = new SharedWindow(window.Window);
+        var backend = new LentWindow(window.Window);
         using var host = new EngineHost(backend);
         host.Render.DefaultFont = window.Bold;
 
@@ -78,30 +78,5 @@ public sealed class UICanvasDrawingTests(WindowFixture window)
         text.Value = label;
         text.FontSize = 64;
         return b;
-    }
-
-    /// <summary>The fixture's window, lent to a host that must not close it.</summary>
-    private sealed class SharedWindow(RaylibBackend inner) : IPlatformBackend
-    {
-        public RaylibBackend Inner { get; } = inner;
-        public string Name => Inner.Name;
-        public bool IsHeadless => false;
-        public int ScreenWidth => Inner.ScreenWidth;
-        public int ScreenHeight => Inner.ScreenHeight;
-        public bool ShouldClose => false;
-        public float FrameSeconds => 1f / 60f;
-        public void Open(WindowOptions options) { }
-        public PointerSample SamplePointer() => default;
-        public bool WasKeyPressed(string key) => false;
-        public void BeginDraw(Rgba clear) => Inner.BeginDraw(clear);
-        public void DrawSprite(in SpriteDraw sprite) => Inner.DrawSprite(sprite);
-        public void DrawText(in TextDraw text) => Inner.DrawText(text);
-        public void EndDraw() => Inner.EndDraw();
-        public bool SaveScreenshot(string path) => Inner.SaveScreenshot(path);
-        public Texture LoadTexture(string key, string path) => Inner.LoadTexture(key, path);
-        public void ReleaseTexture(Texture texture) => Inner.ReleaseTexture(texture);
-        public Font LoadFont(string key, string path) => Inner.LoadFont(key, path);
-        public Vec2 MeasureText(int fontId, string text, float pixelSize) => Inner.MeasureText(fontId, text, pixelSize);
-        public void Dispose() { }
     }
 }

@@ -27,8 +27,31 @@ public interface IPlatformBackend : IDisposable
 
     PointerSample SamplePointer();
 
-    /// <summary>True when the key with this name went down this frame ("Escape", "F12"...).</summary>
+    /// <summary>
+    /// True when the key with this name went down this frame ("Escape", "F12"...). While
+    /// <see cref="TextKeysTaken"/> is set it reports none of the keys a text field takes.
+    /// </summary>
     bool WasKeyPressed(string key);
+
+    /// <summary>
+    /// Set by the UI for each frame in which a text field has the keyboard, so that keys typed into the
+    /// field (letters, Space, Enter, Tab, the editing keys) do not also work the game's own shortcuts.
+    /// </summary>
+    bool TextKeysTaken { get => false; set { } }
+
+    /// <summary>True while the key is held down.</summary>
+    bool IsKeyDown(Key key) => false;
+
+    /// <summary>
+    /// Hands the keyboard input since the last frame to sink: every typed character (code points from
+    /// the keyboard layout) and every key that went down, each exactly once. Called once a frame.
+    /// </summary>
+    void ReadKeys(IKeySink sink) { }
+
+    /// <summary>The system clipboard's text; empty when it holds none.</summary>
+    string GetClipboardText() => "";
+
+    void SetClipboardText(string text) { }
 
     void BeginDraw(Rgba clear);
     void DrawSprite(in SpriteDraw sprite);

@@ -40,6 +40,8 @@ public sealed class EngineHost : IDisposable
     public SceneManager Scenes { get; } = new();
     public RenderSystem Render { get; } = new();
     public Pointer Pointer { get; } = new();
+    /// <summary>The keyboard of the current frame: typed characters, key presses and repeats.</summary>
+    public Keyboard Keyboard { get; } = new();
     /// <summary>The canvases of this host: layout, pointer routing and drawing over the world.</summary>
     public UISystem UI { get; }
     public Logger Logger { get; }
@@ -136,6 +138,7 @@ public sealed class EngineHost : IDisposable
         {
             Clock.Advance(Backend.FrameSeconds);
             Pointer.Sample(Backend.SamplePointer());
+            Keyboard.Sample(Backend, Clock.UnscaledTime);
             // Before anything reads the pointer: a press the UI takes is marked consumed for the world.
             UI.ProcessInput(Pointer);
             Scenes.RunStarts();

@@ -21,6 +21,11 @@ public sealed class HeadlessBackend : IPlatformBackend
         ScreenWidth = width;
         ScreenHeight = height;
         FrameSeconds = frameSeconds;
+        Keyboard.Pressed = key =>
+        {
+            var name = Keys.Name(key);
+            if (name.Length > 0) _keysDown.Add(name);
+        };
     }
 
     public string Name => "headless";
@@ -30,6 +35,12 @@ public sealed class HeadlessBackend : IPlatformBackend
     public bool ShouldClose { get; set; }
     public float FrameSeconds { get; set; }
     public ScriptedPointer Pointer { get; } = new();
+    public ScriptedKeyboard Keyboard { get; } = new();
+
+    /// <summary>The system clipboard of this backend: in memory.</summary>
+    public string Clipboard { get; set; } = "";
+
+    public bool TextKeysTaken { get; set; }
 
     public int SpritesDrawn { get; private set; }
     public int TextsDrawn { get; private set; }
@@ -54,9 +65,28 @@ public sealed class HeadlessBackend : IPlatformBackend
 
     public PointerSample SamplePointer() => Pointer.Sample();
 
-    public void PressKey(string key) => _keysDown.Add(key);
+    /// <summary>Presses a key by name: seen by <see cref="WasKeyPressed"/> until read, and by the keyboard's next frame.</summary>
+    public void PressKey(string key)
+    {
+        _keysDown.Add(key);
+        var k = Keys.Parse(key);
+        if (k != Key.None) Keyboard.Press(k);
+    }
 
-    public bool WasKeyPressed(string key) => _keysDown.Remove(key);
+    public bool WasKeyPressed(string key)
+    {
+        // A press a text field took is gone, not kept for after the field lets go.
+        if (!_keysDown.Remove(key)) return false;
+        return !(TextKeysTaken && Keys.IsTakenByTextField(Keys.Parse(key)));
+    }
+
+    public bool IsKeyDown(Key key) => Keyboard.IsDown(key);
+
+    public void ReadKeys(IKeySink sink) => Keyboard.Read(sink);
+
+    public string GetClipboardText() => Clipboard;
+
+    public void SetClipboardText(string text) => Clipboard = text ?? "";
 
     public void BeginDraw(Rgba clear)
     {

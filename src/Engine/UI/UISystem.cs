@@ -28,6 +28,8 @@ public sealed class UISystem
     private Selectable? _hovered;
     private Selectable? _pressed;
     private RectTransform? _lastHit;
+    private readonly List<InputField> _fields = [];
+    private readonly List<InputField> _tabOrder = [];
     // Walk state, kept in fields so the recursive walks take no closures.
     private Vec2 _castPoint;
     private RectTransform? _castHit;
@@ -45,6 +47,9 @@ public sealed class UISystem
 
     /// <summary>The selectable pressed last, until another takes a press or it is destroyed.</summary>
     public Selectable? Focused { get; set; }
+
+    /// <summary>The text field that has the keyboard, if any.</summary>
+    public InputField? FocusedField { get; private set; }
 
     /// <summary>The selectable under the pointer, if the topmost raycast target there belongs to one.</summary>
     public Selectable? Hovered => _hovered;
@@ -92,6 +97,78 @@ public sealed class UISystem
         if (_hovered == s) _hovered = null;
         if (_pressed == s) _pressed = null;
         if (Focused == s) Focused = null;
+        if (FocusedField == s) FocusField(null);
+    }
+
+    internal void RegisterField(InputField f)
+    {
+        if (!_fields.Contains(f)) _fields.Add(f);
+    }
+
+    internal void UnregisterField(InputField f) => _fields.Remove(f);
+
+    /// <summary>True when a text is the contents label of a field (the UI dump leaves such texts out).</summary>
+    internal bool IsFieldText(Text text)
+    {
+        foreach (var f in _fields)
+            if (f.TextComponent == text) return true;
+        return false;
+    }
+
+    /// <summary>Gives the keyboard to a field (null: to none). The game's text-key shortcuts stay off for this frame.</summary>
+    internal void FocusField(InputField? field)
+    {
+        if (field == FocusedField) return;
+        FocusedField?.SetFocused(false);
+        FocusedField = field;
+        field?.SetFocused(true);
+        if (field is not null) _host.Backend.TextKeysTaken = true;
+        Version++;
+    }
+
+    /// <summary>Tab: the next (step 1) or previous (-1) interactable field of the same canvas, in hierarchy order, wrapping round.</summary>
+    internal void MoveFocus(InputField from, int step)
+    {
+        var canvas = from.RectTransform.OwnerCanvas ?? from.RectTransform.RootCanvas;
+        if (canvas is null) return;
+        _tabOrder.Clear();
+        CollectFields(canvas.Transform);
+        var at = _tabOrder.IndexOf(from);
+        if (_tabOrder.Count == 0 || (at >= 0 && _tabOrder.Count == 1)) return;
+        var next = at < 0 ? 0 : ((at + step) % _tabOrder.Count + _tabOrder.Count) % _tabOrder.Count;
+        var field = _tabOrder[next];
+        _tabOrder.Clear();
+        FocusField(field);
+        // As in a browser form: the field Tab moves to has all its text selected, ready to retype.
+        field.SelectAll();
+    }
+
+    private void CollectFields(SceneGraph.Transform t)
+    {
+        var go = t.GameObject;
+        if (!go.ActiveSelf || go.IsDestroyed) return;
+        if (go.GetComponent<RectTransform>()?.Selectable is InputField f && f.IsInteractable()) _tabOrder.Add(f);
+        for (var i = 0; i < t.ChildCount; i++) CollectFields(t.GetChild(i));
+    }
+
+    internal string Clipboard() => _host.Backend.GetClipboardText() ?? "";
+
+    internal void SetClipboard(string text) => _host.Backend.SetClipboardText(text);
+
+    /// <summary>This frame's typing and keys go to the focused field; a field that cannot take them loses focus.</summary>
+    private void ProcessKeys()
+    {
+        if (FocusedField is { } f && !f.IsInteractable()) FocusField(null);
+        _host.Backend.TextKeysTaken = FocusedField is not null;
+        if (FocusedField is null) return;
+        var keyboard = _host.Keyboard;
+        foreach (var c in keyboard.Chars) FocusedField?.Type(c);
+        foreach (var press in keyboard.Presses)
+        {
+            // Tab may hand the rest of the frame's keys to another field.
+            if (FocusedField is not { } field) break;
+            field.Press(press, this);
+        }
     }
 
     /// <summary>Lays out every canvas whose elements or window changed; reading a rect transform's layout calls this.</summary>
@@ -163,7 +240,11 @@ public sealed class UISystem
     /// <summary>Routes this frame's pointer: hover, press, and the click when a press ends on the button it began on.</summary>
     internal void ProcessInput(Pointer pointer)
     {
-        if (_canvases.Count == 0 && _pressed is null && _hovered is null) return;
+        if (_canvases.Count == 0 && _pressed is null && _hovered is null && FocusedField is null)
+        {
+            _host.Backend.TextKeysTaken = false;
+            return;
+        }
         LayOutIfNeeded();
         var pos = pointer.Position;
         var phase = pointer.Phase;
@@ -185,6 +266,21 @@ public sealed class UISystem
                 Focused = handler;
                 Version++;
             }
+            // A press anywhere but on a field takes the keyboard away from the focused one.
+            if (_pressed is InputField field && _pressed == handler)
+            {
+                FocusField(field);
+                field.LayOutText(_host.Backend, _host.Render.DefaultFont);
+                field.PointerDown(pos.X, extend: (_host.Keyboard.Held & KeyModifiers.Shift) != 0);
+            }
+            else
+            {
+                FocusField(null);
+            }
+        }
+        else if (phase is PointerPhase.Moved && _pressed is InputField dragged && dragged.IsFocused)
+        {
+            dragged.PointerDrag(pos.X);
         }
         else if (phase == PointerPhase.Ended && _pressed is { } pressed)
         {
@@ -193,6 +289,7 @@ public sealed class UISystem
             Version++;
             if (_hovered == pressed && pressed.IsInteractable()) pressed.OnClick();
         }
+        ProcessKeys();
     }
 
     private void SetHovered(Selectable? s)
@@ -368,6 +465,13 @@ public sealed class UISystem
             if (graphic is Image image) DrawImage(rt, image, alpha, gray);
             else if (graphic is Text text) DrawText(rt, text, alpha, gray);
         }
+        var field = rt.Selectable as InputField;
+        if (field is not null)
+        {
+            field.LayOutText(_backend!, _defaultFont);
+            // The highlight lies under the text, the caret over it.
+            if (field.SelectionRect(out var selection)) DrawBar(selection, InputField.SelectionColor, alpha, gray);
+        }
         var t = rt.Transform;
         for (var i = 0; i < t.ChildCount; i++)
         {
@@ -376,6 +480,26 @@ public sealed class UISystem
             var child = go.GetComponent<RectTransform>();
             if (child is not null) DrawElement(child, alpha, interactable, gray, false);
         }
+        if (field is not null && field.CaretVisible(_host.Clock.UnscaledTime) && field.CaretRect(out var caret, out var caretColor))
+            DrawBar(caret, caretColor, alpha, gray);
+    }
+
+    private void DrawBar(Rect r, Rgba color, float alpha, bool gray)
+    {
+        var c = color.WithAlpha(color.A * alpha);
+        if (c.A <= 0.001f || r.Width <= 0 || r.Height <= 0) return;
+        var cmd = new SpriteDraw
+        {
+            Shape = SpriteShape.RoundedRect,
+            CenterX = r.X + r.Width * 0.5f,
+            CenterY = r.Y + r.Height * 0.5f,
+            Width = r.Width,
+            Height = r.Height,
+            Color = c,
+            Grayscale = gray,
+        };
+        _backend!.DrawSprite(in cmd);
+        _drawn++;
     }
 
     private static Rgba TintOf(Selectable s, bool groupsInteractable)

@@ -17,7 +17,8 @@ public interface IUIDumpSection
 /// <summary>
 /// Keeps a JSON file holding the visible UI tree: every active element of every drawn canvas whose
 /// canvas-group alpha is above 0, with its path, name and rectangle in window pixels (origin top left),
-/// its text for texts, and button/interactable for selectables. Checked at most every 200 ms and written
+/// its text for texts, and button/interactable for selectables. A text field shows its placeholder, its
+/// length and whether it has focus, never its contents (its contents label is written without text). Checked at most every 200 ms and written
 /// (to a temporary file, then renamed) only when what it would hold changed; checking allocates nothing.
 /// </summary>
 public sealed class UITreeDump : IFrameSystem, IUIVisitor, IDisposable
@@ -118,7 +119,9 @@ public sealed class UITreeDump : IFrameSystem, IUIVisitor, IDisposable
     {
         var r = element.ScreenRect;
         var text = element.Graphic as Text;
+        if (text is not null && _host.UI.IsFieldText(text)) text = null;
         var selectable = element.Selectable as Button;
+        var field = element.Selectable as InputField;
         if (!_writing)
         {
             var h = _hash;
@@ -132,6 +135,12 @@ public sealed class UITreeDump : IFrameSystem, IUIVisitor, IDisposable
                 foreach (var c in text.Value) h = h * 31 + c;
             }
             if (selectable is not null) h = h * 31 + (interactable ? 2 : 1);
+            if (field is not null)
+            {
+                foreach (var c in field.Placeholder) h = h * 31 + c;
+                h = h * 31 + field.Text.Length;
+                h = h * 31 + (field.IsFocused ? 2 : 1) + (interactable ? 4 : 0);
+            }
             _hash = h;
             return;
         }
@@ -144,6 +153,14 @@ public sealed class UITreeDump : IFrameSystem, IUIVisitor, IDisposable
         {
             _json.WriteBoolean("button", true);
             _json.WriteBoolean("interactable", interactable);
+        }
+        if (field is not null)
+        {
+            _json.WriteBoolean("input", true);
+            _json.WriteBoolean("interactable", interactable);
+            _json.WriteString("placeholder", field.Placeholder);
+            _json.WriteNumber("length", field.Text.Length);
+            _json.WriteBoolean("focused", field.IsFocused);
         }
         _json.WriteEndObject();
     }
