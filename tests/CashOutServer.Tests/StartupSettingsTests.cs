@@ -1,3 +1,4 @@
+using CashOutServer.Hosting;
 using CashOutServer.Tests.Support;
 
 namespace CashOutServer.Tests;
@@ -9,13 +10,11 @@ public sealed class StartupSettingsTests
     [InlineData("CashOut:MaxBalanceCents", "0")]
     [InlineData("CashOut:MaxBalanceCents", "-1")]
     [InlineData("CashOut:MaxBodyBytes", "0")]
-    public void ANonPositiveLimitStopsTheServerAtStart(string setting, string value)
+    public async Task ANonPositiveLimitStopsTheServerAtStart(string setting, string value)
     {
-        using var factory = new CashOutFactory(new() { [setting] = value });
+        var error = await StartFailureAsync(setting, value);
 
-        var error = Assert.ThrowsAny<Exception>(() => factory.CreateClient());
-
-        Assert.Contains($"{setting} must be positive", error.ToString(), StringComparison.Ordinal);
+        Assert.Contains($"{setting} must be positive", error, StringComparison.Ordinal);
     }
 
     // Every key here would leave each device closed: the SDK signs only with 18 lowercase ASCII letters.
@@ -29,11 +28,9 @@ public sealed class StartupSettingsTests
     [InlineData("kibolocaldevsecre7")]
     [InlineData("kibolocal devsecre")]
     [InlineData("kibolocaldevsecré")]
-    public void ASigningKeyTheSdkWouldRefuseStopsTheServerAtStart(string secret)
+    public async Task ASigningKeyTheSdkWouldRefuseStopsTheServerAtStart(string secret)
     {
-        using var factory = new CashOutFactory(new() { ["CashOut:Secret"] = secret });
-
-        var error = Assert.ThrowsAny<Exception>(() => factory.CreateClient()).ToString();
+        var error = await StartFailureAsync("CashOut:Secret", secret);
 
         Assert.Contains("the signing key (CashOut:Secret in appsettings.json, or CASHOUT_SECRET) must be 18 lowercase ASCII letters a-z", error, StringComparison.Ordinal);
         if (secret.Length > 0) Assert.DoesNotContain(secret, error, StringComparison.Ordinal);
@@ -48,5 +45,26 @@ public sealed class StartupSettingsTests
 
         Assert.True(response.IsSuccessStatusCode);
         Assert.Equal("abcdefghijklmnopqr", factory.Secret);
+    }
+
+    // Started as the executable starts it, not through the in-memory test host: that one, when the start
+    // fails, at times reports its own disposed service provider instead of the reason. Port 1 makes a start
+    // that wrongly got past the settings fail too, with another reason, instead of serving.
+    private static async Task<string> StartFailureAsync(string setting, string value)
+    {
+        var dataDir = Directory.CreateTempSubdirectory("cashout-start-").FullName;
+        try
+        {
+            var error = await Assert.ThrowsAnyAsync<Exception>(async () =>
+            {
+                await using var app = ServerHost.Build(["--data-dir", dataDir, "--port", "1", $"--{setting}={value}"]);
+                await app.StartAsync();
+            });
+            return error.ToString();
+        }
+        finally
+        {
+            Directory.Delete(dataDir, recursive: true);
+        }
     }
 }
