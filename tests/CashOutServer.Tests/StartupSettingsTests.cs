@@ -48,8 +48,8 @@ public sealed class StartupSettingsTests
     }
 
     // Started as the executable starts it, not through the in-memory test host: that one, when the start
-    // fails, at times reports its own disposed service provider instead of the reason. Port 1 makes a start
-    // that wrongly got past the settings fail too, with another reason, instead of serving.
+    // fails, at times reports its own disposed service provider instead of the reason. Port 1 keeps a start
+    // that wrongly got past the settings off the port a local server uses.
     private static async Task<string> StartFailureAsync(string setting, string value)
     {
         var dataDir = Directory.CreateTempSubdirectory("cashout-start-").FullName;
