@@ -27,8 +27,8 @@ server_dll="$root/src/CashOutServer/bin/Release/net10.0/CashOutServer.dll"
 load_dll="$root/bench/ServerLoad/bin/Release/net10.0/ServerLoad.dll"
 
 work="$(mktemp -d)"
-# A throw-away key for this run only: the bench needs no real secret.
-export CASHOUT_SECRET="bench$(od -An -N8 -tx1 /dev/urandom | tr -d ' \n')"
+# A throw-away key for this run only, in the one form the server accepts: 18 lowercase letters.
+export CASHOUT_SECRET="$(od -An -N18 -tu1 /dev/urandom | awk '{ for (i = 1; i <= NF; i++) printf "%c", 97 + $i % 26 }')"
 big=2000000000
 
 dotnet "$server_dll" --port "$port" --data-dir "$work/data" \

@@ -5,8 +5,9 @@ using System.Text;
 namespace KiboNS;
 
 /// <summary>
-/// The SDK's JSON reader and writer. The reader never throws: a malformed value, or one nested deeper
-/// than <see cref="MaxDepth"/>, reads as null. Objects keep their members' order.
+/// The SDK's JSON reader and writer. The reader never throws: a malformed object or array, or one nested
+/// deeper than <see cref="MaxDepth"/>, reads as null in its place and the reader goes on after it; a
+/// malformed string or word makes the object or array around it malformed. Objects keep their members' order.
 /// </summary>
 public static class Json
 {
@@ -21,8 +22,7 @@ public static class Json
     {
         if (json is null) return null;
         var reader = new Reader(json);
-        var value = reader.ReadValue(0);
-        return reader.Failed ? null : value;
+        return reader.TryReadValue(0, out var value) ? value : null;
     }
 
     /// <summary>Writes value without white space; non-ASCII characters as \u escapes.</summary>
@@ -37,19 +37,11 @@ public static class Json
     {
         private readonly string _s;
         private int _i;
-        public bool Failed;
 
         public Reader(string s)
         {
             _s = s;
             _i = 0;
-            Failed = false;
-        }
-
-        private object? Fail()
-        {
-            Failed = true;
-            return null;
         }
 
         private void SkipWhiteSpace()
@@ -57,22 +49,35 @@ public static class Json
             while (_i < _s.Length && char.IsWhiteSpace(_s[_i])) _i++;
         }
 
-        public object? ReadValue(int depth)
+        /// <summary>
+        /// False when no well-formed value starts here (nothing, a stray character, a bad string or word):
+        /// the object or array being read is then malformed. A malformed object or array is a value: null.
+        /// </summary>
+        public bool TryReadValue(int depth, out object? value)
         {
+            value = null;
             SkipWhiteSpace();
-            if (_i >= _s.Length) return Fail();
+            if (_i >= _s.Length) return false;
             var c = _s[_i];
             switch (c)
             {
-                case '{': return depth >= MaxDepth ? Fail() : ReadObject(depth + 1);
-                case '[': return depth >= MaxDepth ? Fail() : ReadArray(depth + 1);
-                case '"': return ReadString();
-                case 't': return ReadWord("true", true);
-                case 'f': return ReadWord("false", false);
-                case 'n': return ReadWord("null", null);
+                case '{':
+                    value = depth >= MaxDepth ? SkipMalformed(_i, open: 0) : ReadObject(depth + 1);
+                    return true;
+                case '[':
+                    value = depth >= MaxDepth ? SkipMalformed(_i, open: 0) : ReadArray(depth + 1);
+                    return true;
+                case '"':
+                    var ok = TryReadString(out var text);
+                    value = text;
+                    return ok;
+                case 't': return TryReadWord("true", true, out value);
+                case 'f': return TryReadWord("false", false, out value);
+                case 'n': return TryReadWord("null", null, out value);
                 default:
-                    if (c == '-' || (c >= '0' && c <= '9')) return ReadNumber();
-                    return Fail();
+                    if (c != '-' && (c < '0' || c > '9')) return false;
+                    value = ReadNumber();
+                    return true;
             }
         }
 
@@ -89,20 +94,19 @@ public static class Json
             while (true)
             {
                 SkipWhiteSpace();
-                if (_i >= _s.Length || _s[_i] != '"') return Fail();
-                var name = ReadString();
-                if (Failed) return null;
+                var at = _i;
+                if (_i >= _s.Length || _s[_i] != '"' || !TryReadString(out var name)) return SkipMalformed(at);
                 SkipWhiteSpace();
-                if (_i >= _s.Length || _s[_i] != ':') return Fail();
+                if (_i >= _s.Length || _s[_i] != ':') return SkipMalformed(_i);
                 _i++;
-                var value = ReadValue(depth);
-                if (Failed) return null;
-                map[(string)name!] = value;
+                at = _i;
+                if (!TryReadValue(depth, out var value)) return SkipMalformed(at);
+                map[name!] = value;
                 SkipWhiteSpace();
-                if (_i >= _s.Length) return Fail();
+                if (_i >= _s.Length) return SkipMalformed(_i);
                 if (_s[_i] == ',') { _i++; continue; }
                 if (_s[_i] == '}') { _i++; return map; }
-                return Fail();
+                return SkipMalformed(_i);
             }
         }
 
@@ -118,19 +122,54 @@ public static class Json
             }
             while (true)
             {
-                var value = ReadValue(depth);
-                if (Failed) return null;
+                var at = _i;
+                if (!TryReadValue(depth, out var value)) return SkipMalformed(at);
                 list.Add(value);
                 SkipWhiteSpace();
-                if (_i >= _s.Length) return Fail();
+                if (_i >= _s.Length) return SkipMalformed(_i);
                 if (_s[_i] == ',') { _i++; continue; }
                 if (_s[_i] == ']') { _i++; return list; }
-                return Fail();
+                return SkipMalformed(_i);
             }
         }
 
-        private object? ReadString()
+        /// <summary>
+        /// Moves past a malformed object or array and reads it as null. The value ends at the closing brace
+        /// or bracket that brings the count of open ones (of either kind, outside strings) back to zero; without
+        /// one it runs to the end of the text. The scan goes on from where the value went wrong (from, where
+        /// open of them are open: the value itself, as every value inside it was complete) or, for a value
+        /// nested too deep, from its opening character; so each character is scanned once, and the count
+        /// needs no stack.
+        /// </summary>
+        private object? SkipMalformed(int from, int open = 1)
         {
+            var i = from;
+            while (i < _s.Length)
+            {
+                var c = _s[i++];
+                if (c == '"')
+                {
+                    // Inside a string a backslash hides the next character, as the string reader has it.
+                    while (i < _s.Length && _s[i] != '"') i += _s[i] == '\\' ? 2 : 1;
+                    i++;
+                }
+                else if (c is '{' or '[')
+                {
+                    open++;
+                }
+                else if (c is '}' or ']' && --open == 0)
+                {
+                    _i = i;
+                    return null;
+                }
+            }
+            _i = _s.Length;
+            return null;
+        }
+
+        private bool TryReadString(out string? text)
+        {
+            text = null;
             _i++; // opening quote
             var start = _i;
             StringBuilder? sb = null;
@@ -141,8 +180,8 @@ public static class Json
                 {
                     var tail = _s.AsSpan(start, _i - start);
                     _i++;
-                    if (sb is null) return tail.ToString();
-                    return sb.Append(tail).ToString();
+                    text = sb is null ? tail.ToString() : sb.Append(tail).ToString();
+                    return true;
                 }
                 if (c != '\\')
                 {
@@ -151,7 +190,7 @@ public static class Json
                 }
                 sb ??= new StringBuilder();
                 sb.Append(_s, start, _i - start);
-                if (_i + 1 >= _s.Length) return Fail();
+                if (_i + 1 >= _s.Length) return false;
                 var e = _s[_i + 1];
                 _i += 2;
                 switch (e)
@@ -168,28 +207,30 @@ public static class Json
                         if (_i + 4 > _s.Length
                             || !int.TryParse(_s.AsSpan(_i, 4), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var code))
                         {
-                            return Fail();
+                            return false;
                         }
 
                         sb.Append((char)code);
                         _i += 4;
                         break;
                     default:
-                        return Fail();
+                        return false;
                 }
                 start = _i;
             }
-            return Fail(); // no closing quote
+            return false; // no closing quote
         }
 
         private static bool IsDelimiter(char c) =>
             char.IsWhiteSpace(c) || c is '{' or '}' or '[' or ']' or ',' or ':' or '"';
 
-        private object? ReadWord(string word, object? value)
+        private bool TryReadWord(string word, object? meaning, out object? value)
         {
             var start = _i;
             while (_i < _s.Length && !IsDelimiter(_s[_i])) _i++;
-            return _s.AsSpan(start, _i - start).SequenceEqual(word) ? value : Fail();
+            var ok = _s.AsSpan(start, _i - start).SequenceEqual(word);
+            value = ok ? meaning : null;
+            return ok;
         }
 
         // Numbers are read in the invariant format whatever the device's locale; unreadable or infinite ones are 0.

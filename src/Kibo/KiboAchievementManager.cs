@@ -26,16 +26,31 @@ public sealed class KiboAchievementManager
 
     private const string NoDate = "0000-00-00";
 
-    /// <summary>Starts the world-time request on mono (the SDK object), which counts today as an active day.</summary>
+    private readonly Component mono;
+    private bool worldTimeAsked;
+
+    /// <summary>
+    /// Starts the world-time request on mono (the SDK object), which counts today as an active day, when
+    /// the server's address is known; otherwise <see cref="CountTodayWithServer"/> starts it later.
+    /// </summary>
     public KiboAchievementManager(Component mono)
     {
+        this.mono = mono;
         DropUnusableReviewIds();
+        if (KiboSdk.TIME_UTL is not null) CountTodayWithServer();
+    }
+
+    /// <summary>Asks the server's clock for today's date, once per start; later calls do nothing.</summary>
+    internal void CountTodayWithServer()
+    {
+        if (worldTimeAsked) return;
         var url = KiboSdk.TIME_UTL;
         if (url is null)
         {
             KiboBase.Log("cal timestamp error 0 no cash-out server address");
             return;
         }
+        worldTimeAsked = true;
         KiboBase.HttpGET(mono, url, OnWorldTime, (code, error) => KiboBase.Log("cal timestamp error " + code + " " + error));
     }
 

@@ -1,3 +1,4 @@
+using Engine.Core;
 using Engine.Rendering;
 using Engine.SceneGraph;
 
@@ -92,10 +93,7 @@ public sealed class KiboLanguage : Component
 
     public static void AddText(string name, TextLabel text) => languageText[name] = text;
 
-    /// <summary>
-    /// Rewrites every registered label in the current language. A label whose id the language lacks (the
-    /// Chinese table has no rule title) shows the English text.
-    /// </summary>
+    /// <summary>Rewrites every registered label in the current language (see <see cref="LabelText"/>).</summary>
     public static void ChangeAllStaticText()
     {
         List<string>? gone = null;
@@ -106,11 +104,20 @@ public sealed class KiboLanguage : Component
                 (gone ??= []).Add(id);
                 continue;
             }
-            label.Text = TextOrEnglish(id);
+            label.Text = LabelText(id);
         }
         if (gone is not null) foreach (var id in gone) languageText.Remove(id);
     }
 
-    internal static string TextOrEnglish(string id) =>
-        config[lang].TryGetValue(id, out var text) ? text : config[KIBO_LANGUAGE.en].TryGetValue(id, out var en) ? en : "";
+    /// <summary>
+    /// What a label with this id shows: its text in the current language, else the English one, so that a
+    /// label the current table lacks (the Chinese one has no rule title) reads the same wherever it is set.
+    /// An id that no table has is a mistake in the screen: the label stays blank and the error is logged.
+    /// </summary>
+    public static string LabelText(string id)
+    {
+        if (config[lang].TryGetValue(id, out var text) || config[KIBO_LANGUAGE.en].TryGetValue(id, out text)) return text;
+        Log.Error("kibo: no text for the label id \"" + id + "\"");
+        return "";
+    }
 }

@@ -35,16 +35,21 @@ public sealed class KiboSdk : Component
     /// <summary>The SDK's state on this host; starts at <see cref="KiboStatus.NOT_INIT"/>.</summary>
     public static KiboStatus kiboStatus { get => KiboState.Current.Status; private set => KiboState.Current.Status = value; }
 
-    /// <summary>Verbose SDK log; copied into the SDK log switch when the object is created.</summary>
+    /// <summary>
+    /// Verbose SDK log; copied into the SDK log switch when the object is created and again by the first
+    /// <see cref="Init"/>, so that it may be set either before or after the object is added.
+    /// </summary>
     public bool debug;
 
-    /// <summary>The server's address and signing key, set by the app when it creates the object.</summary>
+    /// <summary>
+    /// The server's address and signing key. Read by the first <see cref="Init"/>: the creation hook runs
+    /// inside AddComponent, before its caller can set anything, so what counts is the value at Init.
+    /// </summary>
     public KiboSettings? settings;
 
     private InitInfo initInfo;
     private KiboConfig? kiboConfig;
     private bool hasInit;
-    private bool settingsAccepted;
     private ShowRewardAd? showRewardAdDelegate;
     private CollectLog? collectLog;
     private KiboCallbackManager? kiboCallbackManager;
@@ -70,7 +75,9 @@ public sealed class KiboSdk : Component
         instance = this;
         kiboStatus = KiboStatus.NOT_INIT;
         KiboBase.SetDebug(debug);
-        settingsAccepted = ApplySettings(settings);
+        // Settings that came with the object let the day count ask the server's clock at once; they are
+        // read again at Init, which alone reports refused ones (they may still be set before it).
+        ApplySettings(settings, quiet: true);
         kiboCallbackManager = new KiboCallbackManager(this);
         achievementManager = new KiboAchievementManager(this);
     }
@@ -168,19 +175,25 @@ public sealed class KiboSdk : Component
 
     public void TryToPlayAd(string eventName) => showRewardAdDelegate?.Invoke(eventName);
 
-    /// <summary>Only the first call loads; later calls have only replaced the callbacks.</summary>
+    /// <summary>
+    /// Only the first call loads, with the settings and the debug switch as they are now; later calls have
+    /// only replaced the callbacks.
+    /// </summary>
     internal void InnerInit(InitInfo info)
     {
         if (hasInit) return;
         initInfo = info;
+        KiboBase.SetDebug(debug);
         KiboBase.Log("kibo:init the sdk object!");
         hasInit = true;
         kiboStatus = KiboStatus.INITING;
-        if (!settingsAccepted)
+        if (!ApplySettings(settings))
         {
             LoadConfigFinish(null);
             return;
         }
+        // Settings set after the object was created: the day count has not asked the server's clock yet.
+        Achievements.CountTodayWithServer();
         new KiboConfigManager(this, LoadConfigFinish, info).LoadConfig();
     }
 

@@ -18,7 +18,7 @@ public sealed class LanguageText : Component
 
     protected override void Start()
     {
-        var text = KiboLanguage.GetText(textId);
+        var text = KiboLanguage.LabelText(textId);
         KiboBase.Log("set language with " + textId + " " + text);
         label ??= GetComponent<TextLabel>();
         if (label is not null) label.Text = text;

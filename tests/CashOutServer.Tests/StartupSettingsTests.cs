@@ -1,3 +1,4 @@
+using CashOutServer.Hosting;
 using CashOutServer.Tests.Support;
 
 namespace CashOutServer.Tests;
@@ -9,12 +10,61 @@ public sealed class StartupSettingsTests
     [InlineData("CashOut:MaxBalanceCents", "0")]
     [InlineData("CashOut:MaxBalanceCents", "-1")]
     [InlineData("CashOut:MaxBodyBytes", "0")]
-    public void ANonPositiveLimitStopsTheServerAtStart(string setting, string value)
+    public async Task ANonPositiveLimitStopsTheServerAtStart(string setting, string value)
     {
-        using var factory = new CashOutFactory(new() { [setting] = value });
+        var error = await StartFailureAsync(setting, value);
 
-        var error = Assert.ThrowsAny<Exception>(() => factory.CreateClient());
+        Assert.Contains($"{setting} must be positive", error, StringComparison.Ordinal);
+    }
 
-        Assert.Contains($"{setting} must be positive", error.ToString(), StringComparison.Ordinal);
+    // Every key here would leave each device closed: the SDK signs only with 18 lowercase ASCII letters.
+    [Theory]
+    [InlineData("")]
+    [InlineData("kibolocaldevsecre")] // 17
+    [InlineData("kibolocaldevsecrets")] // 19
+    [InlineData("KIBOLOCALDEVSECRET")]
+    [InlineData("kiboLocaldevsecret")]
+    [InlineData("0123456789abcdef0123456789abcdef")]
+    [InlineData("kibolocaldevsecre7")]
+    [InlineData("kibolocal devsecre")]
+    [InlineData("kibolocaldevsecré")]
+    public async Task ASigningKeyTheSdkWouldRefuseStopsTheServerAtStart(string secret)
+    {
+        var error = await StartFailureAsync("CashOut:Secret", secret);
+
+        Assert.Contains("the signing key (CashOut:Secret in appsettings.json, or CASHOUT_SECRET) must be 18 lowercase ASCII letters a-z", error, StringComparison.Ordinal);
+        if (secret.Length > 0) Assert.DoesNotContain(secret, error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task EighteenLowercaseLettersStartTheServer()
+    {
+        using var factory = new CashOutFactory(new() { ["CashOut:Secret"] = "abcdefghijklmnopqr" });
+
+        var response = await factory.CreateClient().GetAsync("/healthz");
+
+        Assert.True(response.IsSuccessStatusCode);
+        Assert.Equal("abcdefghijklmnopqr", factory.Secret);
+    }
+
+    // Started as the executable starts it, not through the in-memory test host: that one, when the start
+    // fails, at times reports its own disposed service provider instead of the reason. Port 1 keeps a start
+    // that wrongly got past the settings off the port a local server uses.
+    private static async Task<string> StartFailureAsync(string setting, string value)
+    {
+        var dataDir = Directory.CreateTempSubdirectory("cashout-start-").FullName;
+        try
+        {
+            var error = await Assert.ThrowsAnyAsync<Exception>(async () =>
+            {
+                await using var app = ServerHost.Build(["--data-dir", dataDir, "--port", "1", $"--{setting}={value}"]);
+                await app.StartAsync();
+            });
+            return error.ToString();
+        }
+        finally
+        {
+            Directory.Delete(dataDir, recursive: true);
+        }
     }
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Kibo.Tests.JsonCorpus;
+using Kibo.Tests.Support;
 using KiboNS;
 
 namespace Kibo.Tests;
@@ -64,12 +65,57 @@ public class JsonTests
         Assert.Equal(value, Assert.Single(Assert.IsType<List<object?>>(Json.Deserialize(json))));
 
     [Fact]
-    public void NestingUpToTheLimitReadsAndOneLevelMoreIsMalformed()
+    public void NestingUpToTheLimitReadsAndAValueOneLevelDeeperReadsAsNull()
     {
-        Assert.NotNull(Json.Deserialize(new string('[', Json.MaxDepth) + new string(']', Json.MaxDepth)));
-        Assert.Null(Json.Deserialize(new string('[', Json.MaxDepth + 1) + new string(']', Json.MaxDepth + 1)));
-        // Inside a valid outer object the too-deep value makes the whole text unusable.
-        Assert.Null(Json.Deserialize("{\"a\":" + new string('[', Json.MaxDepth) + new string(']', Json.MaxDepth) + "}"));
+        static object? Innermost(object? value, int levels)
+        {
+            for (var i = 1; i < levels; i++) value = Assert.Single(Assert.IsType<List<object?>>(value));
+            return value;
+        }
+
+        Assert.Empty(Assert.IsType<List<object?>>(Innermost(Json.Deserialize(new string('[', Json.MaxDepth) + new string(']', Json.MaxDepth)), Json.MaxDepth)));
+        var deeper = Json.Deserialize(new string('[', Json.MaxDepth + 1) + new string(']', Json.MaxDepth + 1));
+        Assert.Null(Assert.Single(Assert.IsType<List<object?>>(Innermost(deeper, Json.MaxDepth))));
+        // Inside an object the too-deep value is null and the members after it are still read.
+        var o = Obj(Json.Deserialize("{\"a\":" + new string('[', Json.MaxDepth) + "[1,{\"x\":[]}]" + new string(']', Json.MaxDepth) + ",\"b\":1}"));
+        Assert.Equal(["a", "b"], o.Keys);
+        Assert.Null(Assert.Single(Assert.IsType<List<object?>>(Innermost(o["a"], Json.MaxDepth - 1))));
+        Assert.Equal(1L, o["b"]);
+    }
+
+    // Each case: a document with one malformed object or array inside, and what the reader makes of it,
+    // written back. The malformed value ends at the brace or bracket that closes it, counting both kinds
+    // and skipping strings; the reader goes on from there.
+    [Theory]
+    [InlineData("missing colon", "{\"a\":{\"b\" 1},\"c\":2}", "{\"a\":null,\"c\":2}")]
+    [InlineData("missing comma", "[[1 2],3]", "[null,3]")]
+    [InlineData("trailing comma", "{\"a\":[1,2,],\"b\":true}", "{\"a\":null,\"b\":true}")]
+    [InlineData("value missing", "[{\"a\":},{\"b\":1}]", "[null,{\"b\":1}]")]
+    [InlineData("bare name", "[{a:1},2]", "[null,2]")]
+    [InlineData("bad word", "{\"a\":[1,tru,3],\"b\":2}", "{\"a\":null,\"b\":2}")]
+    [InlineData("bad escape", "[{\"a\":\"\\q\"},{\"b\":1}]", "[null,{\"b\":1}]")]
+    [InlineData("bad escape in a name", "[{\"\\x\":1},2]", "[null,2]")]
+    [InlineData("brackets inside strings do not count", "{\"a\":{\"s\":\"}]\",x},\"b\":1}", "{\"a\":null,\"b\":1}")]
+    [InlineData("an escaped quote does not end a string", "{\"a\":[\" \\\" ]\",oops],\"b\":1}", "{\"a\":null,\"b\":1}")]
+    [InlineData("only the innermost one", "{\"a\":{\"b\":{\"c\":nul}},\"d\":1}", "{\"a\":{\"b\":null},\"d\":1}")]
+    [InlineData("a malformed value holding a malformed value", "[[[x] y],2]", "[null,2]")]
+    [InlineData("two in a row", "[[,],{,},3]", "[null,null,3]")]
+    [InlineData("closed by the other kind", "{\"a\":[1,2},\"b\":1}", "{\"a\":null,\"b\":1}")]
+    [InlineData("the closing bracket ends the one around it", "{\"a\":[1,2,\"b\":1}", "null")]
+    [InlineData("cut off inside", "{\"a\":{\"b\":1", "null")]
+    [InlineData("malformed at the top", "[1,,2] [3]", "null")]
+    [InlineData("a malformed string at the top", "\"abc", "null")]
+    public void AMalformedNestedValueReadsAsNullAndTheRestIsRead(string what, string json, string read) =>
+        Assert.True(read == Json.Serialize(Json.Deserialize(json)), $"{what}: {json} read as {Json.Serialize(Json.Deserialize(json))}");
+
+    [Fact]
+    public void AMalformedTextInAnAnswerIsNullInItsPlaceAndTheConfigurationReaderRefusesIt()
+    {
+        var answer = Answers.Open().Replace("{\"en\":\"Play on $ days 3\"", "{\"en\":\"Play on $ days 3\",,", StringComparison.Ordinal);
+        var texts = Obj(Obj(Obj(Json.Deserialize(answer))["data"])["text_map"]);
+        Assert.Null(texts["t3"]);
+        Assert.Equal("Play on $ days 4", Obj(texts["t4"])["en"]);
+        Assert.Null(KiboConfig.Parse(answer)); // a text that is not an object fails the parse
     }
 
     [Theory]

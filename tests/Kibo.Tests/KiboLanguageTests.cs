@@ -1,3 +1,4 @@
+using Engine.Core;
 using Engine.Rendering;
 using Engine.SceneGraph;
 using Kibo.Tests.Support;
@@ -62,14 +63,40 @@ public class KiboLanguageTests
         Assert.Equal("收 集", later.Text);
     }
 
+    // The Chinese table has no rule title: its label reads the English one however it gets its text,
+    // whether it starts before the language is set, after it, or follows a change.
     [Fact]
-    public void TheRuleTitleHasNoChineseTextAndItsLabelKeepsTheEnglishOne()
+    public void TheRuleTitleHasNoChineseTextAndEveryLabelOfItShowsTheEnglishOne()
     {
+        const string id = "CenterCanvas_TargetAmount_RuleTitle";
         using var k = new KiboHost();
-        var label = Label("CenterCanvas_TargetAmount_RuleTitle");
+        var before = Label(id);
         k.Host.Step();
         KiboLanguage.SetLanguage(KIBO_LANGUAGE.zh);
-        Assert.Equal("Rule", label.Text);
-        Assert.Throws<KeyNotFoundException>(() => KiboLanguage.GetText("CenterCanvas_TargetAmount_RuleTitle"));
+        Assert.Equal("Rule", before.Text);
+
+        var after = Label(id);
+        k.Host.Step();
+        Assert.Equal("Rule", after.Text);
+        Assert.True(k.Log.Contains("kibo:set language with " + id + " Rule"));
+        KiboLanguage.SetLanguage(KIBO_LANGUAGE.zh);
+        Assert.Equal("Rule", after.Text);
+
+        Assert.Equal("Rule", KiboLanguage.LabelText(id));
+        Assert.Equal("兑 换", KiboLanguage.LabelText("CenterCanvas_TargetAmount_TopTitle"));
+        Assert.DoesNotContain(k.Log.Lines, l => l.Level == LogLevel.Error);
+        // GetText itself keeps no fall-back.
+        Assert.Throws<KeyNotFoundException>(() => KiboLanguage.GetText(id));
+    }
+
+    [Fact]
+    public void ALabelWithAnIdNoTableHasIsBlankAndTheMistakeIsLogged()
+    {
+        using var k = new KiboHost();
+        var label = Label("CenterCanvas_NoSuchText");
+        label.Text = "placeholder";
+        k.Host.Step();
+        Assert.Equal("", label.Text);
+        Assert.Contains(k.Log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("no text for the label id \"CenterCanvas_NoSuchText\"", StringComparison.Ordinal));
     }
 }

@@ -221,6 +221,62 @@ public class KiboSdkTests
         Assert.Empty(app.Ui.Offers);
     }
 
+    // The object's creation hook runs inside AddComponent, so an app that adds the component and then
+    // sets its fields must get the same run as one that hands over a filled-in object.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheSettingsAndTheDebugSwitchMayBeSetBeforeOrAfterTheObjectIsAdded(bool before)
+    {
+        using var k = new KiboHost();
+        var server = new CashOutServerStub(k);
+        KiboBase.SetDebug(false);
+        if (before)
+        {
+            k.CreateSdk(server.BaseAddress);
+        }
+        else
+        {
+            var sdk = new GameObject("KiboSdk").AddComponent<KiboSdk>();
+            sdk.settings = new KiboSettings { BaseAddress = server.BaseAddress, Secret = KiboHost.Secret };
+            sdk.debug = true;
+        }
+        var app = new App();
+        app.Wire();
+        app.Init();
+        Assert.True(KiboBase.debug);
+        Assert.True(k.StepUntil(() => KiboSdk.kiboStatus == KiboStatus.KIBO_OPEN));
+        Assert.True(k.StepUntil(() => KiboStore.GetInt(KiboAchievementManager.ACTIVE_DAY) == 1));
+        k.Settle();
+        Assert.Single(app.Opened);
+        Assert.Equal((1, 1), (server.Count("/v1/rule/get"), server.Count("/timestamp")));
+        Assert.Equal(server.BaseAddress + "/v1/cash/review", KiboSdk.CASH_URL);
+        Assert.True(k.Log.Contains("kibo:kibo:init the sdk object!"));
+        Assert.DoesNotContain(k.Log.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void WithoutSettingsAtTheFirstInitTheSdkStaysClosedAndSaysWhyOnce()
+    {
+        using var k = new KiboHost();
+        var server = new CashOutServerStub(k);
+        var sdk = new GameObject("KiboSdk").AddComponent<KiboSdk>();
+        var app = new App();
+        app.Wire();
+        app.Init();
+        Assert.Equal(KiboStatus.KIBO_CLOSE, KiboSdk.kiboStatus);
+        Assert.Equal(["did not pass the rule"], app.Failed);
+        // Only the first Init reads them: settings that come later change nothing for this run.
+        sdk.settings = new KiboSettings { BaseAddress = server.BaseAddress, Secret = KiboHost.Secret };
+        app.Init();
+        k.Settle();
+        Assert.Equal(KiboStatus.KIBO_CLOSE, KiboSdk.kiboStatus);
+        Assert.Empty(server.Server.Requests);
+        Assert.Null(KiboSdk.RUlE_URL);
+        Assert.Equal("kibo: settings refused, the SDK stays closed: no cash-out server settings were given",
+            Assert.Single(k.Log.Lines, l => l.Level == LogLevel.Error).Message);
+    }
+
     [Theory]
     [InlineData("http://example.com", KiboHost.Secret)]
     [InlineData("http://10.1.2.3:5080", KiboHost.Secret)]

@@ -75,7 +75,7 @@ public static class ServerHost
     {
         services.AddOptions<CashOutOptions>()
             .Bind(configuration.GetSection(CashOutOptions.Section))
-            .Validate(o => !string.IsNullOrEmpty(o.Secret), $"CashOut:Secret is empty: set it in appsettings.json or in {ServerConfiguration.SecretVariable}")
+            .Validate(o => CashOutOptions.IsUsableSecret(o.Secret), CashOutOptions.SecretRule)
             .Validate(o => o.Port is > 0 and <= 65535, "CashOut:Port must be between 1 and 65535")
             .Validate(o => o.MaxBodyBytes > 0, "CashOut:MaxBodyBytes must be positive")
             .Validate(o => o.MaxBalanceCents > 0, "CashOut:MaxBalanceCents must be positive")

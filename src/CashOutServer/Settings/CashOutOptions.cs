@@ -19,6 +19,17 @@ public sealed class CashOutOptions
     /// <summary>Key shared with the SDK for the "sign" header. Never logged.</summary>
     public string Secret { get; set; } = "";
 
+    /// <summary>What a usable key is, in the words the server stops with.</summary>
+    public const string SecretRule =
+        $"the signing key ({Section}:{nameof(Secret)} in appsettings.json, or {ServerConfiguration.SecretVariable}) must be 18 lowercase ASCII letters a-z";
+
+    /// <summary>
+    /// The SDK signs only with a key of 18 lowercase ASCII letters and stays closed with any other, so a
+    /// server that accepted another key would serve no device at all.
+    /// </summary>
+    public static bool IsUsableSecret(string? secret) =>
+        secret is { Length: 18 } && secret.All(c => c is >= 'a' and <= 'z');
+
     public int MaxBodyBytes { get; set; } = 64 * 1024;
 
     /// <summary>Largest balance in cents a device may report; a request above it is refused ($10,000 by default).</summary>

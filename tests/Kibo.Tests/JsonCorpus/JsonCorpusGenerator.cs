@@ -34,6 +34,11 @@ public static class JsonCorpusGenerator
         Valid("long string", "\"" + new string('x', 1_000_000) + "\"");
         Valid("long number", "[" + new string('9', 100_000) + "]");
         Valid("repeated names", "{\"a\":1,\"a\":2}");
+        // Too deep or malformed inside: only that value is null.
+        Valid("depth 257 arrays", new string('[', 257) + new string(']', 257));
+        Valid("depth 257 objects", string.Concat(Enumerable.Repeat("{\"a\":", 256)) + "{}" + new string('}', 256));
+        Valid("nested bad escape", "{\"a\":[\"ok\",\"\\q\"]}");
+        Valid("million brackets inside", "[" + new string('[', 1_000_000) + new string(']', 1_000_000) + ",1]");
 
         Invalid("empty text", "");
         Invalid("white space only", "   ");
@@ -55,12 +60,9 @@ public static class JsonCorpusGenerator
         Invalid("plus sign number", "[+1]");
         Invalid("leading dot", "[.5]");
         Invalid("only closing", "}");
-        Invalid("depth 257 arrays", new string('[', 257) + new string(']', 257));
-        Invalid("depth 257 objects", string.Concat(Enumerable.Repeat("{\"a\":", 256)) + "{}" + new string('}', 256));
         Invalid("million open brackets", new string('[', 1_000_000));
         Invalid("million open objects", string.Concat(Enumerable.Repeat("{\"a\":", 200_000)));
         Invalid("value missing", "{\"a\":}");
-        Invalid("nested bad escape", "{\"a\":[\"ok\",\"\\q\"]}");
 
         var answer = Support.Answers.Open();
         for (var cut = 0; cut < answer.Length - 1; cut += 53)
