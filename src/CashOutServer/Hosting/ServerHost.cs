@@ -5,7 +5,10 @@ using CashOutServer.Config;
 using CashOutServer.Reviews;
 using CashOutServer.Security;
 using CashOutServer.Settings;
+using Microsoft.AspNetCore.Connections;
 using Microsoft.AspNetCore.Server.Kestrel.Core;
+using Microsoft.AspNetCore.Server.Kestrel.Transport.Sockets;
+using Microsoft.Extensions.DependencyInjection.Extensions;
 using Microsoft.Extensions.Logging.Console;
 using Microsoft.Extensions.Options;
 
@@ -19,7 +22,7 @@ public static class ServerHost
         var builder = WebApplication.CreateSlimBuilder(args);
         ServerConfiguration.AddServerSources(builder.Configuration, args);
         // One line per refused or reset connection is noise an idle-connection flood multiplies; a summary
-        // (RefusedConnectionLog) takes its place. Added after the settings so that it always holds.
+        // (ConnectionCapLog) takes its place. Added after the settings so that it always holds.
         builder.Logging.AddFilter("Microsoft.AspNetCore.Server.Kestrel.Connections", LogLevel.Error);
         builder.Logging.AddFilter("Microsoft.AspNetCore.Server.Kestrel.Transport.Sockets", LogLevel.Error);
         // Every console line is escaped: the framework's own lines carry what clients send. Set after the
@@ -84,25 +87,26 @@ public static class ServerHost
         services.AddOptions<AccessOptions>().Bind(configuration.GetSection(AccessOptions.Section));
         services.AddOptions<ConnectionOptions>().Bind(configuration.GetSection(ConnectionOptions.Section));
 
-        services.AddSingleton<RefusedConnectionLog>();
-        services.AddHostedService(sp => sp.GetRequiredService<RefusedConnectionLog>());
-        services.AddOptions<KestrelServerOptions>().Configure<IOptions<CashOutOptions>, IOptions<ConnectionOptions>, RefusedConnectionLog>(
-            (kestrel, settings, connectionSettings, refusedLog) =>
+        // Out of descriptors, the runtime itself fails: connections are held below the open-file limit, with a
+        // reserve left free. The runtime keeps a descriptor per loaded assembly, about two hundred, counted as well.
+        services.AddSingleton(sp => new ConnectionGate(
+            sp.GetRequiredService<IOptions<ConnectionOptions>>().Value.EffectiveMaxConnections(DescriptorLimit.Current(), DescriptorLimit.Open())));
+        services.Replace(ServiceDescriptor.Singleton<IConnectionListenerFactory>(sp =>
+            new GatedListenerFactory(ActivatorUtilities.CreateInstance<SocketTransportFactory>(sp), sp.GetRequiredService<ConnectionGate>())));
+        services.AddSingleton<ConnectionCapLog>();
+        services.AddHostedService(sp => sp.GetRequiredService<ConnectionCapLog>());
+        services.AddOptions<KestrelServerOptions>().Configure<IOptions<CashOutOptions>, IOptions<ConnectionOptions>, ConnectionGate>(
+            (kestrel, settings, connectionSettings, gate) =>
         {
             var o = settings.Value;
             var c = connectionSettings.Value;
             kestrel.AddServerHeader = false;
             // One byte over the limit so that the handlers see the excess and answer 413 themselves.
             kestrel.Limits.MaxRequestBodySize = o.MaxBodyBytes + 1;
-            // Out of descriptors, the accept loop spins on its failures until memory runs out: the cap keeps
-            // connections below the limit, idle ones are closed soon, and the reserve stays free.
-            var descriptors = DescriptorLimit.Current();
-            // The runtime keeps a descriptor per loaded assembly, about two hundred: those count against the limit too.
-            var cap = c.EffectiveMaxConnections(descriptors, DescriptorLimit.Open());
-            refusedLog.Cap = cap;
-            refusedLog.DescriptorLimit = descriptors;
-            kestrel.Limits.MaxConcurrentConnections = cap;
+            // A backstop only: the gate stops accepting at the same count, before any descriptor is taken.
+            kestrel.Limits.MaxConcurrentConnections = gate.Cap;
             kestrel.Limits.MaxConcurrentUpgradedConnections = Math.Max(0, c.MaxUpgradedConnections);
+            // Idle connections are closed soon, so that the place they hold comes free for a real client.
             kestrel.Limits.KeepAliveTimeout = TimeSpan.FromSeconds(Math.Max(1, c.KeepAliveSeconds));
             kestrel.Limits.RequestHeadersTimeout = TimeSpan.FromSeconds(Math.Max(1, c.RequestHeadersSeconds));
             kestrel.Limits.MinRequestBodyDataRate = new MinDataRate(Math.Max(1, c.MinBodyBytesPerSecond), TimeSpan.FromSeconds(Math.Max(2, c.BodyGraceSeconds)));

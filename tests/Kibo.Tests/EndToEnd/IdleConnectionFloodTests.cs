@@ -1,13 +1,16 @@
 using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json.Nodes;
 using Xunit.Abstractions;
 
 namespace Kibo.Tests.EndToEnd;
 
 /// <summary>
-/// More idle connections than the server has descriptors: the server refuses what it cannot hold, lives on,
-/// keeps its log short, and serves a new client once the connections are gone.
+/// More idle connections than the server has descriptors: the server leaves what it cannot hold waiting, lives on,
+/// keeps its log short, and serves a new client and a signed request once the connections are gone.
 /// </summary>
 [Collection(ServerLoadCollection.Name)]
 public sealed class IdleConnectionFloodTests(ITestOutputHelper output)
@@ -17,14 +20,14 @@ public sealed class IdleConnectionFloodTests(ITestOutputHelper output)
     // Bounds on waiting, not speed expectations: the issue asks for an answer within 2 s of the flood ending.
     private const int AnswerWithinMs = 2_000;
     private const int ConnectTimeoutMs = 15_000;
-    // Start-up and one summary line take about twenty lines; a line per refused connection would be hundreds.
+    // Start-up and one summary line take about twenty lines; a line per held-back connection would be hundreds.
     private const int MaxLogLines = 40;
     // Out of descriptors the runtime itself fails (its timers, the JIT, time-zone data); some must stay free.
     private const int MinFreeDescriptors = 32;
 
-    // Kept out of the default run until the fault is gone: in about one run in five the server still runs out of
-    // descriptors while the connections arrive (the accept loop takes them before it refuses them) and dies.
-    [Fact(Skip = "the server still dies in about one run in five under this flood; see the open hardening issue")]
+    // The fault this guards: a server that accepts every waiting connection before it refuses the extra ones
+    // reaches its descriptor limit while they arrive, and the runtime aborts ("Out of memory.").
+    [Fact]
     public async Task TheServerOutlivesMoreIdleConnectionsThanDescriptorsAndAnswersHealthzAfterThem()
     {
         using var server = new CashOutServerProcess(OpenFileLimit);
@@ -87,7 +90,40 @@ public sealed class IdleConnectionFloodTests(ITestOutputHelper output)
         Assert.True(openDuring <= OpenFileLimit - MinFreeDescriptors, $"{openDuring} descriptors open during the flood");
         Assert.False(server.HasExited, $"the server died after the flood:\n{server.Output}");
         Assert.Equal("ok", health);
+        // A signed request too: the signature check, the limiters and the served configuration work after the flood.
+        Assert.Equal((HttpStatusCode.OK, 0), await SignedRuleRequest(server.BaseAddress));
         Assert.True(lines <= MaxLogLines, $"{lines} log lines:\n{server.Output}");
+    }
+
+    private static async Task<(HttpStatusCode Status, int? Code)> SignedRuleRequest(string baseAddress)
+    {
+        var body = Encoding.UTF8.GetBytes(new JsonObject
+        {
+            ["device_id"] = "flood-device",
+            ["idfa"] = "idfa-1",
+            ["isVPN"] = "false",
+            ["timezone"] = "+8",
+            ["channel"] = "organic",
+            ["device_info"] = new JsonObject
+            {
+                ["country"] = "US", ["language"] = "English", ["brand"] = "", ["model"] = "Pixel 8", ["system"] = "android", ["system_ver"] = "Android OS 14",
+            },
+            ["package_info"] = new JsonObject { ["pn"] = "com.kibo.merge", ["game_version"] = "1.0.0", ["game_id"] = "game-1" },
+            ["sdk_version"] = "v0.0.4",
+            ["timestamp"] = "1772600767000",
+        }.ToJsonString());
+        using var digest = IncrementalHash.CreateHash(HashAlgorithmName.MD5);
+        digest.AppendData(body);
+        digest.AppendData(Encoding.UTF8.GetBytes(CashOutServerProcess.Secret));
+
+        using var http = new HttpClient { Timeout = TimeSpan.FromMilliseconds(ConnectTimeoutMs) };
+        using var content = new ByteArrayContent(body);
+        content.Headers.TryAddWithoutValidation("Content-Type", "application/json");
+        using var request = new HttpRequestMessage(HttpMethod.Post, baseAddress + "/v1/rule/get") { Content = content };
+        request.Headers.TryAddWithoutValidation("sign", Convert.ToHexStringLower(digest.GetHashAndReset()));
+        using var response = await http.SendAsync(request);
+        var answer = JsonNode.Parse(await response.Content.ReadAsStringAsync());
+        return (response.StatusCode, (int?)answer?["state"]?["code"]);
     }
 
     private static int OpenDescriptors(int pid)

@@ -3,10 +3,10 @@ using System.Diagnostics.Metrics;
 namespace CashOutServer.Hosting;
 
 /// <summary>
-/// One summary line per interval for connections refused at the connection cap. The web server's own line per
-/// refused connection is filtered out: a flood of idle connections would otherwise flood the log as well.
+/// The connection cap at start, then one summary line per interval in which it was reached: a flood of idle
+/// connections must not flood the log as well. The web server's own line per refused connection is filtered out.
 /// </summary>
-public sealed partial class RefusedConnectionLog(TimeProvider time, ILogger<RefusedConnectionLog> logger) : IHostedService, IDisposable
+public sealed partial class ConnectionCapLog(ConnectionGate gate, TimeProvider time, ILogger<ConnectionCapLog> logger) : IHostedService, IDisposable
 {
     internal const string KestrelMeter = "Microsoft.AspNetCore.Server.Kestrel";
     internal const string RejectedCounter = "kestrel.rejected_connections";
@@ -16,14 +16,9 @@ public sealed partial class RefusedConnectionLog(TimeProvider time, ILogger<Refu
     private ITimer? _timer;
     private long _refused;
 
-    /// <summary>The cap the summary names; set when the web server's limits are configured.</summary>
-    public int Cap { get; set; }
-
-    /// <summary>The open-file limit the cap was fitted to, when known.</summary>
-    public long? DescriptorLimit { get; set; }
-
     public Task StartAsync(CancellationToken cancellationToken)
     {
+        // The web server's own limit is a backstop behind the gate; should it refuse anything, that is counted too.
         _listener = new MeterListener
         {
             InstrumentPublished = (instrument, listener) =>
@@ -34,7 +29,8 @@ public sealed partial class RefusedConnectionLog(TimeProvider time, ILogger<Refu
         };
         _listener.SetMeasurementEventCallback<long>((_, value, _, _) => Interlocked.Add(ref _refused, value));
         _listener.Start();
-        LogCap(logger, Cap, DescriptorLimit ?? -1);
+        var limit = DescriptorLimit.Current() ?? -1;
+        LogCap(logger, gate.Cap, limit);
         _timer = time.CreateTimer(_ => Flush(), null, Interval, Interval);
         return Task.CompletedTask;
     }
@@ -53,13 +49,20 @@ public sealed partial class RefusedConnectionLog(TimeProvider time, ILogger<Refu
 
     private void Flush()
     {
+        var seconds = (int)Interval.TotalSeconds;
+        var waits = gate.TakeWaits();
+        if (waits > 0)
+            LogWaited(logger, gate.Cap, waits, seconds);
         var refused = Interlocked.Exchange(ref _refused, 0);
         if (refused > 0)
-            LogRefused(logger, refused, Cap, (int)Interval.TotalSeconds);
+            LogRefused(logger, refused, gate.Cap, seconds);
     }
 
     [LoggerMessage(Level = LogLevel.Information, Message = "at most {Cap} open connections (open-file limit {Limit}, -1 when unknown)")]
     private static partial void LogCap(ILogger logger, int cap, long limit);
+
+    [LoggerMessage(Level = LogLevel.Warning, Message = "the cap of {Cap} open connections was reached {Count} time(s) in the last {Seconds} s; new connections waited in the listen backlog")]
+    private static partial void LogWaited(ILogger logger, int cap, long count, int seconds);
 
     [LoggerMessage(Level = LogLevel.Warning, Message = "refused {Count} connections at the cap of {Cap} open connections in the last {Seconds} s")]
     private static partial void LogRefused(ILogger logger, long count, int cap, int seconds);
