@@ -1,9 +1,8 @@
 using System.Diagnostics;
 using System.Net;
 using System.Reflection;
-using TestSupport;
 
-namespace Kibo.Tests.EndToEnd;
+namespace TestSupport;
 
 /// <summary>
 /// The real cash-out server, started from its built executable on a free loopback port with its own
@@ -120,7 +119,7 @@ public sealed class CashOutServerProcess : IDisposable
         var path = typeof(CashOutServerProcess).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
             .FirstOrDefault(a => a.Key == "CashOutServerDll")?.Value;
         if (string.IsNullOrEmpty(path) || !File.Exists(path))
-            throw new FileNotFoundException($"the cash-out server was not built where the test project expects it ({path}); build tests/Kibo.Tests");
+            throw new FileNotFoundException($"the cash-out server was not built where the test project expects it ({path}); build tests/TestSupport");
         return path;
     }
 }
