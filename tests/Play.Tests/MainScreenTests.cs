@@ -69,7 +69,7 @@ public class MainScreenTests
         Assert.Equal(level.Level.ToString(System.Globalization.CultureInfo.InvariantCulture), s.UI.LevelBar!.PreLevelText!.Value);
         Assert.Equal(Utils.ConvertLevelColor(level.Level + 1), s.UI.LevelBar.NextLevelImage!.Color);
         Assert.Equal(Utils.ConvertScoreString(level.Score), s.UI.TopInfo!.ScoreText!.Value);
-        // No cash reward controller yet: the cash button stays hidden.
+        // The cash-out SDK has not opened: the cash button stays hidden.
         Assert.False(s.UI.TopInfo.PPBtn!.GameObject.ActiveSelf);
     }
 

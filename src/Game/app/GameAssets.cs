@@ -17,6 +17,7 @@ public static class GameAssets
         View.LineTemplate.Register(loader);
         View.NodeTemplate.Register(loader);
         View.EffectTemplates.Register(loader);
+        View.RewardCoinTemplate.Register(loader);
         try
         {
             host.Render.DefaultFont = loader.Load(FontKey).As<Font>();

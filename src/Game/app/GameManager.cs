@@ -40,6 +40,7 @@ public sealed class GameManager : Component
     internal static void BindServices(FrameworkCore core)
     {
         core.Bind<IGameAD, GameADController>();
+        core.Bind<IKiboController, GameKiboController>();
         core.Bind<IGlobal, GlobalController>();
         core.Bind<ILevel, LevelController>();
         core.Bind<ICamera, CameraController>();
@@ -49,10 +50,10 @@ public sealed class GameManager : Component
         core.Bind<ITouch, TouchController>();
         core.Bind<IResolution, ResolutionController>();
         core.Bind<ITheme, ThemeController>();
+        core.Bind<IRewardAnimationCon, RewardAnimationController>();
         core.Bind<IEffect, EffectController>();
         core.Bind<INoviceUI, NoviceUIController>();
-        // Built by hand: the cash reward controller and the reward flight it takes are not bound yet.
-        core.Bind<IGameUI>(_ => GameUIController.Create(core));
+        core.Bind<IGameUI, GameUIController>();
         core.Bind<ISettingUI, SettingUIController>();
         core.Bind<IResetUI, ResetUIController>();
         core.Bind<IInfoUI, InfoUIController>();
@@ -180,6 +181,7 @@ public sealed class GameManager : Component
         var core = _core!;
         // Creation order matters: each service's dependencies are created first, by the container.
         core.Get<IGameAD>();
+        core.Get<IKiboController>();
         core.Get<IGlobal>();
         core.Get<ILevel>();
         core.Get<ICamera>();
@@ -190,6 +192,7 @@ public sealed class GameManager : Component
         core.Get<ITouch>();
         core.Get<ITheme>();
         core.Get<IResolution>();
+        // Creates the reward flight as its argument.
         core.Get<IGameUI>();
         core.Get<ISettingUI>();
         core.Get<IResetUI>();

@@ -54,7 +54,7 @@ public sealed class GameRunner : IDisposable
         var loader = new AssetLoader(backend, AssetRoot);
         loader.AddDecoder(new AudioClipDecoder(host));
         GameAssets.Setup(host, loader);
-        GameScenes.Register(host, () => Providers(loader, app));
+        GameScenes.Register(host, settings, () => Providers(loader, app));
         host.Scenes.LoadScene(0);
         UITreeDump? dump = null;
         if (options.UIDump is { } dumpPath)

@@ -4,6 +4,7 @@ using Engine.Rendering;
 using Engine.SceneGraph;
 using Engine.Services;
 using Game.Screens;
+using KiboNS;
 
 namespace Game.App;
 
@@ -12,10 +13,20 @@ public static class GameScenes
 {
     public static readonly Rgba Background = Rgba.FromHex("#1d2238");
 
-    public static void Register(EngineHost host, Func<IReadOnlyList<IServiceModule>> providers)
+    /// <summary>The name of the boot scene's object that carries the cash-out SDK.</summary>
+    public const string KiboSdkObjectName = "KiboSdk";
+
+    public static void Register(EngineHost host, GameSettings settings, Func<IReadOnlyList<IServiceModule>> providers)
     {
+        ArgumentNullException.ThrowIfNull(settings);
         host.Scenes.Register(0, "Boot", _ =>
         {
+            // The SDK object survives the scene load, like Boot; its settings are in place before it wakes.
+            new GameObject(KiboSdkObjectName).AddComponent(new KiboSdk
+            {
+                settings = new KiboSettings { BaseAddress = settings.CashOutBaseUrl, Secret = settings.KiboSecret },
+                debug = settings.KiboDebug,
+            });
             var go = new GameObject("Boot");
             go.AddComponent(new Boot { Providers = providers });
         });

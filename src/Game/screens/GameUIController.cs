@@ -31,10 +31,8 @@ public sealed class GameUIController : UIController<GameUI>, IGameUI
     private IGameAD? _gameAd;
     private EventBus? _events;
 
-    /// <param name="kibo">The cash reward controller; none until cash rewards exist, and then the cash button stays hidden.</param>
-    /// <param name="rewardAnimation">The reward flight; none until cash rewards exist.</param>
     public GameUIController(ILevel level, ITheme theme, ICamera camera, IAudio audio, IAssetLoader vfs,
-        IKiboController? kibo, IRewardAnimationCon? rewardAnimation, IGlobal global, IGameAD? gameAd)
+        IKiboController kibo, IRewardAnimationCon rewardAnimation, IGlobal global, IGameAD gameAd)
     {
         _level = level;
         _theme = theme;
@@ -58,15 +56,6 @@ public sealed class GameUIController : UIController<GameUI>, IGameUI
             events.AddListener(GameEvents.EKIBOOpen, OnKiboOpen, this, GameEvents.Group);
             events.AddListener(GameEvents.EPropNumRefresh, OnPropNumRefresh, this, GameEvents.Group);
         }
-    }
-
-    /// <summary>Builds the controller from the container; the services that later issues bind may be absent.</summary>
-    public static GameUIController Create(FrameworkCore core)
-    {
-        ArgumentNullException.ThrowIfNull(core);
-        return new GameUIController(core.Get<ILevel>(), core.Get<ITheme>(), core.Get<ICamera>(), core.Get<IAudio>(),
-            core.Get<IAssetLoader>(), core.TryGet<IKiboController>(), core.TryGet<IRewardAnimationCon>(),
-            core.Get<IGlobal>(), core.TryGet<IGameAD>());
     }
 
     private bool HasKibo => _kibo?.HasKibo == true;
@@ -120,7 +109,7 @@ public sealed class GameUIController : UIController<GameUI>, IGameUI
         ui.RefreshProps(g.PropShuffleNumCanUse, g.PropMultipleNumCanUse, g.PropDoubleNumCanUse);
     }
 
-    // Without a cash reward controller there is no cash to show: the button stays as the template has it (hidden).
+    // Until the SDK opens the button stays hidden; EKIBOOpen shows it.
     private void InitPPBtn(GameUI ui)
     {
         if (_kibo is null) return;
@@ -156,11 +145,14 @@ public sealed class GameUIController : UIController<GameUI>, IGameUI
         if (UI is { } ui) Redraw(ui);
     }
 
-    // The coins' flight to the button comes with the reward flight; the new balance shows at once.
+    /// <summary>
+    /// A credit flies coins to the cash button; a payout request (a negative change) only lowers the figure.
+    /// Either way the button shows the balance the SDK now holds.
+    /// </summary>
     private void OnPPMoneyChange(object? payload)
     {
-        if (payload is not EKiboPPMoneyChange) return;
-        _ = _rewardAnimation;
+        if (payload is not EKiboPPMoneyChange change) return;
+        if (change.Money > 0 && UI is { } ui) _rewardAnimation?.PlayPPAnim(ui.PPBtnPos, change.Money);
         ShowCash();
     }
 

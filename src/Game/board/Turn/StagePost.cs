@@ -5,11 +5,15 @@ using Engine.Threading;
 using Game.App;
 using Game.App.Events;
 using Game.Board.Handlers;
+using Game.Rewards;
 using Game.View;
 
 namespace Game.Board.Turn;
 
-/// <summary>Settles one merge: adds the score, advances or passes the level and announces "GameLevelUp".</summary>
+/// <summary>
+/// Settles one merge: adds the score, advances or passes the level, asks the cash-out SDK for a reward at the
+/// turn's moment and announces "GameLevelUp".
+/// </summary>
 public sealed class StagePost : PostHandler
 {
     // Listeners only read the payload, so the two possible ones are shared.
@@ -24,9 +28,12 @@ public sealed class StagePost : PostHandler
             effect.StartMergeEffect(matrix.GetPosition(crood), Utils.ConvertNodeColor(p));
 
         int step = level.LevelStep;
+        // Without the cash-out SDK no reward moment is offered and the pacing counters stay as they are.
+        var kibo = KIBO is { HasKibo: true } open ? open : null;
         bool passed = len + step > ConstGame.LevelPassCount;
         if (passed)
         {
+            kibo?.ShowPassLevel();
             // The chain that passes the level is not carried into the next one.
             level.ClearLevelStep();
             level.LevelUp();
@@ -35,7 +42,7 @@ public sealed class StagePost : PostHandler
         }
         else
         {
-            // Without the cash-out SDK no reward moment is offered and the pacing counters stay as they are.
+            if (kibo is not null) OfferReward(kibo, len, p, crood, isShowLevelPP);
             level.AddLevelStep(len);
         }
 
@@ -47,5 +54,37 @@ public sealed class StagePost : PostHandler
             Log.Debug(string.Format(CultureInfo.InvariantCulture, "Post score:{0} levelStep:{1} level:{2} multiple:{3}",
                 level.Score, level.LevelStep, level.Level, level.Multiple));
         }
+    }
+
+    /// <summary>
+    /// Asks for at most one reward, the first moment that applies; a turn with none counts towards the
+    /// reward ball. The first reward leaves that count alone.
+    /// </summary>
+    private void OfferReward(IKiboController kibo, int len, int p, CellCoord crood, bool isShowLevelPP)
+    {
+        var global = Global ?? throw new InvalidOperationException("The settlement runs only after the board has set it up.");
+        if (global.CheckIsFristPP())
+        {
+            kibo.ShowFreePP();
+            return;
+        }
+        if (len >= 3)
+        {
+            kibo.ShowMerage5();
+        }
+        else if (p >= ConstGame.MergePPValue)
+        {
+            kibo.ShowBigNumber(crood);
+        }
+        else if (isShowLevelPP)
+        {
+            kibo.ShowLevelPP();
+        }
+        else
+        {
+            global.AddNonePPStep();
+            return;
+        }
+        global.ClearPPStep();
     }
 }
