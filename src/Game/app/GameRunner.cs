@@ -88,6 +88,8 @@ public sealed class GameRunner : IDisposable
             stats.Dispose();
         }
         Screenshots.Dispose();
+        // Writes the analytics events still queued before the host goes.
+        Host.Locals.Find<Hoplon.HoplonSdk>()?.Dispose();
         Host.Dispose();
     }
 }

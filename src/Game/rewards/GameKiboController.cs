@@ -74,22 +74,9 @@ public sealed class GameKiboController : IKiboController, KiboUIInterface
             KiboSdk.SetShowAdDelegate(OnShowADHandler);
             KiboSdk.SetCollectLogDelegate(OnCollectHandler);
             KiboSdk.SetKiboUIInterface(this);
-            ListenForAttribution();
-        }
-        _events?.AddListener(GameEvents.EADEvent, OnRewardADHandler, this, GameEvents.Group);
-    }
-
-    private void ListenForAttribution()
-    {
-        try
-        {
             _hoplon.ListenForAttribution(GetAttribution);
         }
-        catch (NotImplementedException)
-        {
-            // An ads SDK build that reports no attribution: the cash-out SDK is never started and the game plays on.
-            Log.Info("kibo: the ads SDK reports no install attribution; the cash-out SDK is not started");
-        }
+        _events?.AddListener(GameEvents.EADEvent, OnRewardADHandler, this, GameEvents.Group);
     }
 
     /// <summary>Starts the SDK with the device's identity; a later report only replaces the SDK's start-up callbacks.</summary>

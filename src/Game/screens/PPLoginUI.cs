@@ -190,6 +190,8 @@ public sealed class PPLoginUI : Component
     public void SubmitFail(long code, string errorMsg)
     {
         KiboBase.Log("submit fail " + code.ToString(System.Globalization.CultureInfo.InvariantCulture) + " " + errorMsg);
+        // Said whatever the SDK's debug switch: support needs the server's refusal code.
+        Engine.Core.Log.Warning("payout request failed with code " + code.ToString(System.Globalization.CultureInfo.InvariantCulture));
         ShowTipMsg(NotResponding);
         Mask.SetActive(false);
     }

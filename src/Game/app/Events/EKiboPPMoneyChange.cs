@@ -1,8 +1,8 @@
 namespace Game.App.Events;
 
-/// <summary>Payload of "EKiboPPMoneyChange": a reward was just collected.</summary>
+/// <summary>Payload of "EKiboPPMoneyChange": the cash balance changed (a reward collected, a payout request accepted).</summary>
 public sealed class EKiboPPMoneyChange
 {
-    /// <summary>The amount collected, in cents.</summary>
+    /// <summary>The change in cents: positive for a collected reward, minus the price for an accepted payout request.</summary>
     public int Money { get; init; }
 }
