@@ -68,8 +68,11 @@ public sealed class HoplonAd
     public static HoplonAd For(EngineHost host)
     {
         ArgumentNullException.ThrowIfNull(host);
-        return host.Locals.Find<HoplonAd>() ?? host.Locals.Get(() => new HoplonAd(host));
+        return host.Locals.Find<HoplonAd>() ?? Create(host);
     }
+
+    // Apart from For: a lambda there would allocate its closure on every call, also when the singleton exists.
+    private static HoplonAd Create(EngineHost host) => host.Locals.Get(() => new HoplonAd(host));
 
     /// <summary>Raised with true when an overlay covers the window and with false when it has gone (the game ducks its music).</summary>
     public event Action<bool>? OverlayChanged;

@@ -47,8 +47,11 @@ public sealed class HoplonSdk : IDisposable
     public static HoplonSdk For(EngineHost host)
     {
         ArgumentNullException.ThrowIfNull(host);
-        return host.Locals.Find<HoplonSdk>() ?? host.Locals.Get(() => new HoplonSdk(host));
+        return host.Locals.Find<HoplonSdk>() ?? Create(host);
     }
+
+    // Apart from For: a lambda there would allocate its closure on every call, also when the singleton exists.
+    private static HoplonSdk Create(EngineHost host) => host.Locals.Get(() => new HoplonSdk(host));
 
     /// <summary>Where analytics events go: analytics.jsonl in the data folder (the one before it is analytics.jsonl.1).</summary>
     public string AnalyticsFile => Path.Combine(_host.App.PersistentDataPath, AnalyticsLog.FileName);

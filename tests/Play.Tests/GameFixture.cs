@@ -13,22 +13,37 @@ public sealed class GameFixture : IDisposable
     public MemoryLogSink Log { get; } = new();
     public string DataDir { get; }
 
-    public GameFixture(int width = 1080, int height = 1920, int seed = 7, string? dataDir = null)
+    /// <param name="settings">The game's settings; by default <see cref="Offline"/>.</param>
+    public GameFixture(int width = 1080, int height = 1920, int seed = 7, string? dataDir = null, GameSettings? settings = null)
     {
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "play-tests-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
         _options = new GameOptions { Width = width, Height = height, Seed = seed, Headless = true, DataDir = DataDir };
+        _settings = settings ?? Offline(DataDir);
         (Runner, Backend) = Launch();
     }
 
     private readonly GameOptions _options;
+    private readonly GameSettings _settings;
+
+    /// <summary>
+    /// Settings for games that are not about cash rewards: the install attribution never arrives, so the
+    /// cash-out SDK is never started, and its address is a port nobody serves, so no request reaches a
+    /// server that a developer may have running.
+    /// </summary>
+    public static GameSettings Offline(string dataDir)
+    {
+        var ads = Path.Combine(dataDir, "ads-offline.json");
+        File.WriteAllText(ads, """{"attributionDelay": 86400}""");
+        return new GameSettings { CashOutBaseUrl = "http://127.0.0.1:9", AdsConfigFile = ads };
+    }
 
     private (GameRunner, HeadlessBackend) Launch()
     {
         var backend = new HeadlessBackend(_options.Width, _options.Height);
         var logger = new Logger { MinLevel = LogLevel.Debug };
         logger.AddSink(Log);
-        return (GameRunner.Start(_options, new GameSettings(), backend, new AppInfo { PersistentDataPath = DataDir }, logger), backend);
+        return (GameRunner.Start(_options, _settings, backend, new AppInfo { PersistentDataPath = DataDir }, logger), backend);
     }
 
     /// <summary>Closes the game as a player closing the window would, and starts it again on the same data folder.</summary>

@@ -164,6 +164,17 @@ public sealed class RectTransform : Component
         return ToScreen.Apply(local);
     }
 
+    /// <summary>
+    /// Like <see cref="LocalToScreenPoint"/>, but lays the UI out only when this element itself has changed
+    /// since its last layout: for per-frame followers, which would otherwise walk every canvas on each call.
+    /// A move of a parent is seen at the next layout.
+    /// </summary>
+    public Vec2 LocalToScreenPointAsLaidOut(Vec2 local)
+    {
+        if (Dirty) EnsureLayout();
+        return ToScreen.Apply(local);
+    }
+
     /// <summary>True when the window-pixel point lies inside the (possibly rotated) rectangle.</summary>
     public bool ContainsScreenPoint(Vec2 screen)
     {

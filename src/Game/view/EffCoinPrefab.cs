@@ -87,7 +87,8 @@ public sealed class EffCoinPrefab : Component
         if (EngineHost.Current?.Render.MainCamera is not { } cam) return;
         var rect = GameObject.GetComponent<RectTransform>();
         if (rect is null) return;
-        var screen = rect.LocalToScreenPoint(Vec2.Zero);
+        // Ten coins follow at once: a full layout walk per coin per frame would cost more than the flight.
+        var screen = rect.LocalToScreenPointAsLaidOut(Vec2.Zero);
         var at = cam.ScreenToWorldPoint(new Vec3(screen.X, screen.Y, 0));
         boom.Transform.Position = new Vec3(at.X, at.Y, boom.Transform.Position.Z);
         tran.Transform.Position = new Vec3(at.X, at.Y, tran.Transform.Position.Z);
