@@ -25,6 +25,14 @@ public sealed class Text : Graphic
     private bool _bestFit = true;
     private float _outline;
 
+    private bool _wordWrap;
+
+    // The text as broken into lines for a width, kept until the text, the width or the size changes.
+    internal string? Wrapped;
+    internal float WrappedAt = -1;
+    internal float WrappedWidth = -1;
+    internal int WrappedFont = -1;
+
     // Measured size in window pixels at a pixel size, kept until one of its inputs changes.
     internal float MeasuredAt = -1;
     internal int MeasuredFont = -1;
@@ -43,6 +51,7 @@ public sealed class Text : Graphic
             _text = value;
             Version++;
             MeasuredAt = -1;
+            Wrapped = null;
             Changed();
         }
     }
@@ -62,6 +71,12 @@ public sealed class Text : Graphic
 
     /// <summary>Shrinks the text to the rectangle's width when it would overflow (on by default).</summary>
     public bool BestFit { get => _bestFit; set { _bestFit = value; Changed(); } }
+
+    /// <summary>
+    /// Breaks lines at spaces so that the text fits the rectangle's width (off by default); a word wider
+    /// than the rectangle is then shrunk by <see cref="BestFit"/>. <see cref="Value"/> keeps the text as set.
+    /// </summary>
+    public bool WordWrap { get => _wordWrap; set { if (value != _wordWrap) { _wordWrap = value; Wrapped = null; MeasuredAt = -1; Changed(); } } }
 
     /// <summary>Outline around the glyphs in canvas units; 0 for none.</summary>
     public float Outline { get => _outline; set { _outline = value; Changed(); } }

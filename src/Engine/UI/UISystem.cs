@@ -591,6 +591,20 @@ public sealed class UISystem
         var color = Multiply(Multiply(text.Color, text.StateTint), new Rgba(1, 1, 1, alpha));
         if (color.A <= 0.001f) return;
         var fontId = (text.Font ?? _defaultFont)?.BackendId ?? 0;
+        var size = rt.ComputedSize;
+        var rectW = size.X * sx;
+        if (text.WordWrap && rectW > 0)
+        {
+            if (text.Wrapped is null || text.WrappedAt != px || text.WrappedWidth != rectW || text.WrappedFont != fontId)
+            {
+                text.Wrapped = WrapLines(s, fontId, px, rectW);
+                text.WrappedAt = px;
+                text.WrappedWidth = rectW;
+                text.WrappedFont = fontId;
+                text.MeasuredAt = -1;
+            }
+            s = text.Wrapped;
+        }
         if (text.MeasuredAt != px || text.MeasuredFont != fontId)
         {
             text.Measured = _backend!.MeasureText(fontId, s, px);
@@ -598,8 +612,6 @@ public sealed class UISystem
             text.MeasuredFont = fontId;
         }
         var measured = text.Measured;
-        var size = rt.ComputedSize;
-        var rectW = size.X * sx;
         if (text.BestFit && rectW > 0 && measured.X > rectW)
         {
             var k = rectW / measured.X;
@@ -639,6 +651,38 @@ public sealed class UISystem
         };
         _backend!.DrawText(in cmd);
         _drawn++;
+    }
+
+    // Greedy breaking at spaces; runs only when the text, its size or its width changed.
+    private string WrapLines(string s, int fontId, float px, float width)
+    {
+        var backend = _backend!;
+        var result = new System.Text.StringBuilder(s.Length + 8);
+        var lines = s.Split('\n');
+        for (var l = 0; l < lines.Length; l++)
+        {
+            if (l > 0) result.Append('\n');
+            var line = lines[l].TrimEnd('\r');
+            if (backend.MeasureText(fontId, line, px).X <= width)
+            {
+                result.Append(line);
+                continue;
+            }
+            var current = "";
+            foreach (var word in line.Split(' '))
+            {
+                var candidate = current.Length == 0 ? word : current + " " + word;
+                if (current.Length == 0 || backend.MeasureText(fontId, candidate, px).X <= width)
+                {
+                    current = candidate;
+                    continue;
+                }
+                result.Append(current).Append('\n');
+                current = word;
+            }
+            result.Append(current);
+        }
+        return result.ToString();
     }
 
     // Counterclockwise as seen on screen (the map turns y up into y down).

@@ -37,7 +37,7 @@ public static partial class PPTemplates
 
         var amz = PayoutButton(panel, "BtnAmzCashOut", "AMAZON", S.Amazon, -345);
         var amzIcon = DialogParts.Box(amz, "IconAmz", SpriteShape.Circle, Rgba.White, new Vec2(-275, 0), new Vec2(104, 104));
-        DialogParts.Label(amzIcon.RectTransform, "Text", "a", 70, S.Amazon, new Vec2(0, 10), new Vec2(90, 80)).RaycastTarget = false;
+        DialogParts.Label(amzIcon.RectTransform, "Text", "a", 70, S.AmazonInk, new Vec2(0, 10), new Vec2(90, 80)).RaycastTarget = false;
         var smile = DialogParts.Box(amzIcon.RectTransform, "Smile", SpriteShape.RoundedRect, S.AmazonMark, new Vec2(0, -28), new Vec2(58, 10), 5);
         smile.RaycastTarget = false;
 
@@ -112,6 +112,7 @@ public static partial class PPTemplates
         DialogParts.Panel(info, "Bg", new Vec2(860, 560), Vec2.Zero);
         var msg = DialogParts.Label(info, "TxtMsg", "", 40, S.TextLight, new Vec2(0, 80), new Vec2(780, 260));
         msg.BestFit = true;
+        msg.WordWrap = true;
         DialogParts.Button<SimpleButton>(info, "BtnOk", "OK", S.Accent, S.TextDark, new Vec2(0, -170), new Vec2(360, 140));
 
         root.GameObject.AddComponent<PPLoginUI>();

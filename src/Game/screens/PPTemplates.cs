@@ -14,13 +14,14 @@ namespace Game.Screens;
 /// </summary>
 public static partial class PPTemplates
 {
-    /// <summary>Over the dialogs (50–60). The sign-in screen is split around the tutorial (100): its dimming
-    /// sorts below the tutorial and its panel above it, so the tutorial's button below the panel and the
-    /// sign-in's own buttons both take presses, whichever of the two opened first.</summary>
-    public const int CollectOrder = 70;
-    public const int CashOutOrder = 72;
-    public const int LoginOrder = 74;
-    public const int RuleOrder = 76;
+    // Over the dialogs (50–60) and the tutorial (100): on a first start the daily sign-in's reward opens
+    // over the tutorial. The sign-in screen itself is split around the tutorial: its dimming sorts below it
+    // and its panel above it, so the tutorial's button below the panel and the sign-in's own buttons both
+    // take presses, whichever of the two opened first.
+    public const int CollectOrder = 110;
+    public const int CashOutOrder = 112;
+    public const int LoginOrder = 114;
+    public const int RuleOrder = 116;
     public const int SignInDimOrder = 99;
     public const int SignInPanelOrder = 101;
 
@@ -190,7 +191,8 @@ public static partial class PPTemplates
     {
         var root = DialogParts.Root(nameof(PPRuleUI), parent, RuleOrder);
         DialogParts.Dim(root, "Mask");
-        var panel = DialogParts.Panel(root, "Panel", new Vec2(980, 1640), Vec2.Zero).RectTransform;
+        // Raised clear of the banner strip at the bottom of the window.
+        var panel = DialogParts.Panel(root, "Panel", new Vec2(980, 1640), new Vec2(0, 60)).RectTransform;
         Title(panel, "CASH REWARD RULES", 720);
         var y = 600f;
         for (var i = 0; i < Rules.Length; i++)

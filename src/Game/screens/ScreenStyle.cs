@@ -88,9 +88,13 @@ public static class ScreenStyle
     /// <summary>The bright money colour of amounts on the dark panels.</summary>
     public static readonly Rgba CashBright = Rgba.FromHex("#8fe388");
 
-    /// <summary>The PayPal button's blue and the Amazon button's dark grey with its orange mark.</summary>
+    /// <summary>
+    /// The PayPal button's blue and the Amazon button's orange, with the Amazon mark's ink and smile: both
+    /// buttons in a brand colour, so that neither looks greyed out beside the other.
+    /// </summary>
     public static readonly Rgba PayPal = Rgba.FromHex("#2f6fd6");
-    public static readonly Rgba Amazon = Rgba.FromHex("#2f3a4a");
+    public static readonly Rgba Amazon = Rgba.FromHex("#e0840c");
+    public static readonly Rgba AmazonInk = Rgba.FromHex("#232f3e");
     public static readonly Rgba AmazonMark = Rgba.FromHex("#ff9f1c");
 
     /// <summary>Text fields: a light face with dark text, as a player expects a place to type to look.</summary>
