@@ -2,6 +2,7 @@ using Engine.Mathematics;
 using Engine.SceneGraph;
 using Engine.UI;
 using Game.App.Events;
+using Game.Rewards;
 using Game.Screens;
 
 namespace Play.Tests;
@@ -78,6 +79,67 @@ public class DialogKeysTests
         rig.Key(key);
         Assert.Equal(raised, string.Join(";", rig.Raised));
         Assert.Equal(shown, rig.Shown);
+    }
+
+    // The reward screens lie over everything else: a key reaches them first, and Escape never pauses under them.
+    [Theory]
+    [InlineData("PPRuleUI", "Escape", "")]
+    [InlineData("PPRuleUI", "Enter", "")]
+    [InlineData("PPCashOutUI", "Escape", "")]
+    [InlineData("PPCashOutUI", "Enter", "PPCashOutUI")]
+    [InlineData("PPLoginUI", "Escape", "")]
+    [InlineData("PPLoginUI", "Enter", "PPLoginUI")]
+    [InlineData("PPCashOutUI,PPRuleUI", "Escape", "PPCashOutUI")]
+    [InlineData("PPSignInUI", "Escape", "PPSignInUI")]
+    [InlineData("PPSignInUI", "Space", "")]
+    public void KeysOverTheRewardScreensWorkTheTopmostOneAndNeverTheSettingsUnderIt(string open, string key, string stillOpen)
+    {
+        using var rig = new Rig();
+        var pp = (PPUIController)rig.Turn.Core.Get<IPPUI>();
+        foreach (var name in open.Split(','))
+        {
+            object payload = name switch
+            {
+                nameof(PPRuleUI) => new U2GPPRule { Open = true },
+                nameof(PPCashOutUI) => new U2GPPCashOut { Open = true },
+                nameof(PPLoginUI) => new U2GPPLogin { Open = true },
+                _ => new U2GPPSignIn { Open = true },
+            };
+            rig.Turn.Core.Events.Raise(name switch
+            {
+                nameof(PPRuleUI) => GameEvents.U2GPPRule,
+                nameof(PPCashOutUI) => GameEvents.U2GPPCashOut,
+                nameof(PPLoginUI) => GameEvents.U2GPPLogin,
+                _ => GameEvents.U2GPPSignIn,
+            }, payload, GameEvents.Group);
+        }
+        rig.Turn.Host.StepMs(400);
+        rig.Raised.Clear();
+
+        rig.Key(key);
+
+        var names = new[] { nameof(PPRuleUI), nameof(PPCashOutUI), nameof(PPLoginUI), nameof(PPSignInUI) };
+        Assert.Equal(stillOpen, string.Join(",", names.Where(pp.IsOpen).Order(StringComparer.Ordinal)));
+        Assert.Equal("", rig.Shown);
+        Assert.DoesNotContain(GameEvents.GameEnd, rig.Raised);
+    }
+
+    [Fact]
+    public void EnterOnTheAccountScreensMessageIsItsOkButton()
+    {
+        using var rig = new Rig();
+        var pp = (PPUIController)rig.Turn.Core.Get<IPPUI>();
+        rig.Turn.Core.Events.Raise(GameEvents.U2GPPLogin, new U2GPPLogin { Open = true }, GameEvents.Group);
+        rig.Turn.Host.Step(2);
+        pp.LoginUI!.OnBtnSure();
+        rig.Turn.Host.StepMs(400);
+        Assert.True(pp.LoginUI.ContainerMsg.ActiveSelf);
+
+        rig.Key("Enter");
+        rig.Turn.Host.StepMs(400);
+
+        Assert.False(pp.LoginUI.ContainerMsg.ActiveSelf);
+        Assert.True(pp.IsOpen(nameof(PPLoginUI)));
     }
 
     [Fact]

@@ -3,15 +3,18 @@ using Engine.SceneGraph;
 using Engine.Services;
 using Engine.UI;
 using Game.App.Events;
+using Game.Rewards;
 
 namespace Game.Screens;
 
 /// <summary>
-/// The keys a desktop player expects over the dialogs. Escape closes the topmost open dialog (tip, reset,
-/// info, settings) as its own close or return button would, and with none open pauses into the settings
-/// as the pause button does. Enter or Space presses the topmost dialog's default button: the info
-/// screen's close button, and the tip's dismissal; settings and reset have none. The tutorial takes
-/// Escape and Enter as its confirm button, and an open ad overlay takes no keys at all.
+/// The keys a desktop player expects over the dialogs. Escape closes the topmost open dialog (a reward
+/// screen, tip, reset, info, settings) as its own close or return button would, and with none open pauses
+/// into the settings as the pause button does. Enter or Space presses the topmost dialog's default button:
+/// the account screen's message OK, the collect screen's collect button, the daily sign-in's collect, the
+/// info screen's close button, and the tip's dismissal; settings and reset have none. The reward screens lie
+/// over the tutorial and come first; the tutorial takes Escape and Enter as its confirm button, and an open
+/// ad overlay takes no keys at all. A focused text field keeps Enter and Space for itself.
 /// A frame without a key press does nothing else and allocates nothing.
 /// </summary>
 public sealed class DialogKeys : Component
@@ -62,6 +65,7 @@ public sealed class DialogKeys : Component
     public void Press(bool escape)
     {
         if (AdOverlayOpen()) return;
+        if (_core.TryGet<IPPUI>() is PPUIController pp && PressRewardScreen(pp, escape)) return;
         if (FindActive(TutorialRoot) is { } tutorial)
         {
             if (FindActive(tutorial.Transform, TutorialButton)?.GetComponent<Button>() is { } got) got.Click();
@@ -95,6 +99,51 @@ public sealed class DialogKeys : Component
             return;
         }
         if (escape) Pause(setting);
+    }
+
+    // Topmost first; true when a reward screen was open, whether or not the key did anything there.
+    private bool PressRewardScreen(PPUIController pp, bool escape)
+    {
+        if (pp.IsOpen(nameof(PPRuleUI)))
+        {
+            pp.RuleUI?.BtnClose.M_Self?.Click();
+            return true;
+        }
+        if (pp.IsOpen(nameof(PPLoginUI)) && pp.LoginUI is { } login)
+        {
+            if (login.ContainerMsg.ActiveSelf) login.BtnOk.Click();
+            else if (escape && !login.IsWaiting) login.BtnCloseW.M_Self?.Click();
+            return true;
+        }
+        if (pp.IsOpen(nameof(PPCashOutUI)))
+        {
+            if (escape) pp.CashOutUI?.BtnCloseW.M_Self?.Click();
+            return true;
+        }
+        if (pp.IsOpen(nameof(PPCollectUI)) && pp.UI is { } collect)
+        {
+            // Escape declines only once "No, thanks" shows; a direct offer has only its collect button.
+            if (escape)
+            {
+                if (collect.StateAd.ActiveSelf && collect.NoThanksGroup.BlocksRaycasts) collect.BtnNoThanks.Click();
+            }
+            else if (collect.StateFree.ActiveSelf)
+            {
+                collect.BtnFreeCollect.Click();
+            }
+            else
+            {
+                collect.BtnAd.Click();
+            }
+            return true;
+        }
+        if (pp.IsOpen(nameof(PPSignInUI)))
+        {
+            if (!escape) pp.SignInUI?.BtnCollect.Click();
+            // The sign-in has no close: Escape goes on to the tutorial when it shows beside it, else does nothing.
+            return !escape || FindActive(TutorialRoot) is null;
+        }
+        return false;
     }
 
     private void Pause(SettingUIController? setting)
