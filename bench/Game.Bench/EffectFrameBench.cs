@@ -1,3 +1,4 @@
+using TestSupport;
 using BenchmarkDotNet.Attributes;
 using Engine.Core;
 using Engine.Device;
@@ -34,7 +35,7 @@ public class EffectFrameBench
         Directory.CreateDirectory(_dir);
         var logger = new Logger { MinLevel = LogLevel.Warning };
         var options = new GameOptions { Width = 1080, Height = 1920, Seed = 1, Headless = true, DataDir = _dir };
-        var runner = GameRunner.Start(options, new GameSettings(), new HeadlessBackend(1080, 1920), new AppInfo { PersistentDataPath = _dir }, logger);
+        var runner = GameRunner.Start(options, OfflineGameSettings.For(_dir), new HeadlessBackend(1080, 1920), new AppInfo { PersistentDataPath = _dir }, logger);
         _runner = runner;
         if (!runner.Host.StepUntil(() => runner.Manager?.IsStarted == true, 1000)) throw new InvalidOperationException("the game did not start");
         var core = FrameworkCore.Current!;

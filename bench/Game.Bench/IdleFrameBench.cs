@@ -1,3 +1,4 @@
+using TestSupport;
 using BenchmarkDotNet.Attributes;
 using Engine.Core;
 using Engine.Device;
@@ -22,7 +23,7 @@ public class IdleFrameBench
         Directory.CreateDirectory(_dir);
         var logger = new Logger { MinLevel = LogLevel.Warning };
         var options = new GameOptions { Width = 1080, Height = 1920, Seed = 1, Headless = true, DataDir = _dir };
-        _runner = GameRunner.Start(options, new GameSettings(), new HeadlessBackend(1080, 1920), new AppInfo { PersistentDataPath = _dir }, logger);
+        _runner = GameRunner.Start(options, OfflineGameSettings.For(_dir), new HeadlessBackend(1080, 1920), new AppInfo { PersistentDataPath = _dir }, logger);
         if (!_runner.Host.StepUntil(() => _runner.Manager?.IsStarted == true, 1000))
             throw new InvalidOperationException("the game did not start");
         if (FrameworkCore.Current?.Get<IGameUI>() is not GameUIController { IsShown: true })

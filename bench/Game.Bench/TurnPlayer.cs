@@ -1,3 +1,4 @@
+using TestSupport;
 using Engine.Core;
 using Engine.Device;
 using Engine.Headless;
@@ -56,7 +57,7 @@ public sealed class TurnPlayer : IDisposable
         logger.AddSink(_warnings);
         var backend = new HeadlessBackend(1080, 1920);
         var options = new GameOptions { Width = 1080, Height = 1920, Seed = seed, Headless = true, DataDir = _dir };
-        _runner = GameRunner.Start(options, new GameSettings(), backend, new AppInfo { PersistentDataPath = _dir }, logger);
+        _runner = GameRunner.Start(options, OfflineGameSettings.For(_dir), backend, new AppInfo { PersistentDataPath = _dir }, logger);
         Pointer = backend.Pointer;
         if (!Host.StepUntil(() => _runner.Manager?.IsStarted == true, 1000))
             throw new InvalidOperationException("the game did not start");
