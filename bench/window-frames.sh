@@ -6,6 +6,9 @@
 # again. Prints each run's frame-time line and the medians.
 # The game draws at a 60 fps target: 16.67 ms per frame is a held frame rate.
 #   SIZE (default 1080x1920), GAME_DLL (measure that build instead of building src/Game).
+#   CASH=1 plays with cash rewards: each run starts its own cash-out server (tools/with-server.sh, port
+#   CASHOUT_PORT, default 5391, a fresh data folder), and the script takes every offer that opens (the daily
+#   sign-in, one-tap offers, "No, thanks" on video offers), so the frames that open the collect screen count.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 runs=${RUNS:-3}
@@ -21,10 +24,18 @@ if [[ ${1:-} != --inner ]]; then
   fi
   export GAME_DLL
   lines=()
+  wrap=()
+  if [[ ${CASH:-0} == 1 ]]; then
+    export CASHOUT_PORT=${CASHOUT_PORT:-5391}
+    export GAME_CASHOUT_URL=http://127.0.0.1:$CASHOUT_PORT
+    wrap=(tools/with-server.sh)
+  fi
   for i in $(seq "$runs"); do
-    out=$(xvfb-run -a -s "-screen 0 1280x2000x24" "$0" --inner)
+    [[ ${CASH:-0} == 1 ]] && export CASHOUT_SERVER_ARGS="--data-dir $(mktemp -d)"
+    out=$("${wrap[@]}" xvfb-run -a -s "-screen 0 1280x2000x24" "$0" --inner 2>/dev/null)
     line=$(grep -m1 "frame time:" <<<"$out" || echo "no frame-time line: $(tail -3 <<<"$out")")
     echo "run $i: $(grep -m1 "^played" <<<"$out" || true); ${line#*\] }"
+    [[ ${CASH:-0} == 1 ]] && rm -rf "${CASHOUT_SERVER_ARGS#--data-dir }"
     lines+=("$line")
   done
   printf '%s\n' "${lines[@]}" | awk '
@@ -32,12 +43,12 @@ if [[ ${1:-} != --inner ]]; then
       for (i = 1; i <= n; i++) for (j = i + 1; j <= n; j++) if (v[j] < v[i]) { t = v[i]; v[i] = v[j]; v[j] = t }
       return n % 2 ? v[(n + 1) / 2] : (v[n / 2] + v[n / 2 + 1]) / 2
     }
-    match($0, /median [0-9.]+ ms, p99 [0-9.]+ ms/) {
-      split(substr($0, RSTART, RLENGTH), w, " "); n++; med[n] = w[2] + 0; p99[n] = w[5] + 0
+    match($0, /median [0-9.]+ ms, p99 [0-9.]+ ms, max [0-9.]+ ms/) {
+      split(substr($0, RSTART, RLENGTH), w, " "); n++; med[n] = w[2] + 0; p99[n] = w[5] + 0; mx[n] = w[8] + 0
     }
     END {
       if (n == 0) { print "no run printed a frame-time line"; exit 1 }
-      printf "median of %d runs: median %.2f ms, p99 %.2f ms (60 fps = 16.67 ms)\n", n, median(med, n), median(p99, n)
+      printf "median of %d runs: median %.2f ms, p99 %.2f ms, max %.2f ms (60 fps = 16.67 ms)\n", n, median(med, n), median(p99, n), median(mx, n)
     }'
   exit
 fi
@@ -120,9 +131,29 @@ def drag(cells):
     for a, b in zip(route, route[1:]): args += glide(a, b)
     subprocess.run(["xdotool", *args, "mouseup", "1"], check=True)
 
+# Reward screens and ads that may open over the board, and the button that takes each away.
+TAKE = ["BtnCollect", "BtnFreeCollect", "BtnNoThanks", "BtnClose", "BtnOk"]
+offers = 0
+
+def take_offers():
+    """Presses whatever reward screen or ad is open; True when one was."""
+    global offers
+    for _ in range(40):
+        els = {e["name"]: e for e in read()["elements"] if e.get("button") and e.get("interactable")}
+        name = next((n for n in TAKE if n in els), None)
+        if name is None:
+            # A video offer's "No, thanks" shows 2 s after the screen opened.
+            if any(e["name"] == "BtnAd" for e in read()["elements"]):
+                time.sleep(0.25); continue
+            return False
+        if name in ("BtnCollect", "BtnFreeCollect", "BtnNoThanks"): offers += 1
+        click(els[name]["rect"]); time.sleep(0.8)
+    return True
+
 random.seed(5)
 end, turns, merges = time.time() + seconds, 0, 0
 while time.time() < end:
+    if take_offers(): continue
     path = chain(board())
     if path:
         drag(path); merges += 1
@@ -133,7 +164,7 @@ while time.time() < end:
         if (0, y) in centres and (4, y) in centres: drag([(0, y), (4, y)])
         time.sleep(0.2)
     turns += 1
-print(f"played {turns} drags, {merges} of them merging chains")
+print(f"played {turns} drags, {merges} of them merging chains, {offers} reward screens taken")
 PY
 kill -TERM "$game"
 wait "$game" || true

@@ -46,17 +46,18 @@ public sealed class DiagnosticsTests : IDisposable
     private string[] StatLines() => _log.Lines.Select(l => l.Message).Where(m => m.StartsWith("frame time:", StringComparison.Ordinal)).ToArray();
 
     [Fact]
-    public void TheRunEndsWithTheMedianAndP99OfTheFramesAfterTheFirstThirty()
+    public void TheRunEndsWithTheMedianP99AndLongestOfTheFramesAfterTheFirstThirty()
     {
         var (runner, _) = Start("--frame-stats");
         using (runner)
         {
-            // Slow start-up frames are left out; then 98 frames of 10 ms and two hitches of 40 ms.
+            // Slow start-up frames are left out; then 97 frames of 10 ms, two hitches of 40 ms and one of 60 ms.
             StepFrames(runner, FrameStats.SkippedFrames, 0.5);
-            StepFrames(runner, 98, 0.010);
+            StepFrames(runner, 97, 0.010);
             StepFrames(runner, 2, 0.040);
+            StepFrames(runner, 1, 0.060);
         }
-        Assert.Equal(["frame time: median 10.00 ms, p99 40.00 ms over 100 frames"], StatLines());
+        Assert.Equal(["frame time: median 10.00 ms, p99 40.00 ms, max 60.00 ms over 100 frames"], StatLines());
     }
 
     [Fact]

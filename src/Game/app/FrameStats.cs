@@ -6,7 +6,7 @@ namespace Game.App;
 /// <summary>
 /// Collects the wall-clock time of every frame after the first <see cref="SkippedFrames"/> (start-up loads
 /// pictures and fonts) and reports their median and 99th percentile. In a window that is the backend's
-/// measured frame; a headless backend only reports its fixed step, so there the time between one frame's
+/// measured frame, and the longest one; a headless backend only reports its fixed step, so there the time between one frame's
 /// sample and the next is measured on a real clock, which shows a stall.
 /// </summary>
 public sealed class FrameStats : IDisposable
@@ -74,8 +74,8 @@ public sealed class FrameStats : IDisposable
     /// <summary>The line logged at exit.</summary>
     public string Summary() => Count == 0
         ? $"frame time: no frames measured (the first {SkippedFrames} are not counted)"
-        : string.Format(CultureInfo.InvariantCulture, "frame time: median {0:0.00} ms, p99 {1:0.00} ms over {2} frames",
-            Percentile(0.5), Percentile(0.99), Count);
+        : string.Format(CultureInfo.InvariantCulture, "frame time: median {0:0.00} ms, p99 {1:0.00} ms, max {2:0.00} ms over {3} frames",
+            Percentile(0.5), Percentile(0.99), Percentile(1.0), Count);
 
     public void Dispose() => _host.Updates.Unregister(_sample);
 }
