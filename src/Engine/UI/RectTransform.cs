@@ -293,7 +293,7 @@ public sealed class RectTransform : Component
     private static void EnsureLayout()
     {
         var ui = EngineHost.Current?.UI;
-        ui?.LayOutIfNeeded();
+        ui?.LayOutIfNeeded(includeHidden: true);
     }
 
     protected override void OnActiveChanged(bool active) => UISystem.Current?.NoteChanged();

@@ -171,8 +171,12 @@ public sealed class UISystem
         }
     }
 
-    /// <summary>Lays out every canvas whose elements or window changed; reading a rect transform's layout calls this.</summary>
-    public void LayOutIfNeeded()
+    /// <summary>
+    /// Lays out every canvas whose elements or window changed; reading a rect transform's layout calls this
+    /// with includeHidden, so that set-up code sees current numbers in a hidden screen too. The frame's own
+    /// layout leaves hidden screens for when they show: a game keeps most of its screens loaded and hidden.
+    /// </summary>
+    public void LayOutIfNeeded(bool includeHidden = false)
     {
         var w = _host.Backend.ScreenWidth;
         var h = _host.Backend.ScreenHeight;
@@ -185,6 +189,12 @@ public sealed class UISystem
         {
             var c = _canvases[i];
             if (c.IsDestroyed || c.IsNested) continue;
+            if (!includeHidden && !c.GameObject.ActiveInHierarchy)
+            {
+                // Laid out in full when it shows again, should the window have changed meanwhile.
+                if (force) c.RectTransform.Dirty = true;
+                continue;
+            }
             LayOutCanvas(c, w, h, force);
         }
         if (LayoutCount != before) Version++;
