@@ -18,6 +18,7 @@ public sealed class EffCoinPrefab : Component
     public const string TranName = "Tran";
 
     private Image? _image;
+    private RectTransform? _rect;
     private Action? _follow;
 
     /// <summary>The burst played where the coin lands.</summary>
@@ -38,6 +39,7 @@ public sealed class EffCoinPrefab : Component
     protected override void Awake()
     {
         _image = GameObject.GetComponent<Image>();
+        _rect = GameObject.GetComponent<RectTransform>();
         Boom ??= Transform.Find(BoomName)?.GameObject.GetComponent<ParticleSystem>();
         Tran ??= Transform.Find(TranName)?.GameObject.GetComponent<ParticleSystem>();
         if (Tran is { } tran) EmissionNumInit = tran.RateOverTime;
@@ -85,8 +87,7 @@ public sealed class EffCoinPrefab : Component
         if (Boom is not { } boom || Tran is not { } tran) return;
         if (!boom.IsAlive() && !tran.IsAlive()) return;
         if (EngineHost.Current?.Render.MainCamera is not { } cam) return;
-        var rect = GameObject.GetComponent<RectTransform>();
-        if (rect is null) return;
+        if (_rect is not { } rect) return;
         // Ten coins follow at once: a full layout walk per coin per frame would cost more than the flight.
         var screen = rect.LocalToScreenPointAsLaidOut(Vec2.Zero);
         var at = cam.ScreenToWorldPoint(new Vec3(screen.X, screen.Y, 0));
