@@ -20,7 +20,6 @@ public sealed class HoplonSdk : IDisposable
     private readonly FrameClock _clock;
     private readonly UpdateRegistry _updates;
     private readonly Logger _logger;
-    private readonly double _startedAt;
     private readonly Action _tick;
 
     private HoplonAttributionListener? _listener;
@@ -35,7 +34,6 @@ public sealed class HoplonSdk : IDisposable
         _clock = host.Clock;
         _updates = host.Updates;
         _logger = host.Logger;
-        _startedAt = _clock.UnscaledTime;
         _tick = Tick;
     }
 
@@ -61,11 +59,13 @@ public sealed class HoplonSdk : IDisposable
 
     private HoplonConfig Config => HoplonAd.For(_host).Config;
 
-    private double Now => _clock.UnscaledTime - _startedAt;
+    // Counted from the host's start, as an SDK that starts with the app would: the game makes this object
+    // only once its services are built, most of a second later.
+    private double Now => _clock.UnscaledTime;
 
     /// <summary>
     /// Sets the attribution listener, replacing any earlier one. The attribution becomes known once per run,
-    /// attributionDelay seconds (ads.json) after this singleton was made, on the unscaled frame clock; the
+    /// attributionDelay seconds (ads.json) after the host started, on the unscaled frame clock; the
     /// listener hears it in the first frame at or after that moment, or in the next frame when it is
     /// already known. Each listener set hears it once.
     /// </summary>

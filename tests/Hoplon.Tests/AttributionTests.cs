@@ -1,3 +1,5 @@
+using TestSupport;
+
 namespace Hoplon.Tests;
 
 public class AttributionTests
@@ -53,6 +55,24 @@ public class AttributionTests
         rig.Host.Step(10);
         Assert.Equal(["organic"], second);
         Assert.Equal(["organic"], rig.Heard);
+    }
+
+    [Fact]
+    public void TheDelayCountsFromTheHostsStartNotFromWhenTheGameFirstAsks()
+    {
+        using var test = new TestHost(folder: "hoplon-tests-");
+        // The game builds its services, and with them the SDK object, half a second in.
+        test.Host.Step(30);
+        HoplonAd.For(test.Host).UseConfig(new HoplonConfig());
+        var sdk = HoplonSdk.For(test.Host);
+        var heard = new List<string>();
+        sdk.SetAttributionInfoListener(info => heard.Add(info.network));
+
+        test.Host.Step(29);
+        Assert.Empty(heard);
+        test.Host.Step();
+        Assert.Equal(["organic"], heard);
+        sdk.Dispose();
     }
 
     [Fact]
