@@ -133,7 +133,24 @@ public static class EffectTemplates
         else image.Shape = SpriteShape.Circle;
         image.Color = sprites.Length > 0 ? Rgba.White : Gold;
 
-        var tran = System(EffCoinPrefab.TranName, rect.Transform, look.Dot);
+        AddCoinParticles(rect.Transform, look.Dot, look.Spark);
+
+        // Added last: on creation it finds the image and the two systems made above.
+        var fx = rect.GameObject.AddComponent<EffCoinPrefab>();
+        fx.sprites = sprites;
+        return rect.GameObject;
+    }
+
+    /// <summary>How long a coin's landing sparks live: its flight waits this long before switching the coin off.</summary>
+    public const float CoinBoomLifetime = 0.4f;
+
+    /// <summary>
+    /// A coin's particles as children of coin, drawn over every screen: a short golden trail ("Tran") that
+    /// emits while it flies, and a ring of sparks ("Boom") where it lands, with a constant lifetime.
+    /// </summary>
+    internal static void AddCoinParticles(Transform coin, Texture? dot, Texture? spark)
+    {
+        var tran = System(EffCoinPrefab.TranName, coin, dot);
         tran.Looping = true;
         tran.Duration = 1f;
         tran.RateOverTime = 40;
@@ -145,16 +162,11 @@ public static class EffectTemplates
         tran.ColorOverLifetime = Fade(Rgba.White);
         tran.SizeOverLifetime = ParticleCurve.Linear(1f, 0.2f);
 
-        var boom = Burst(EffCoinPrefab.BoomName, rect.Transform, look.Spark, 0.5f, new ParticleBurst(0, 10, 12), radius: 0.2f, fromEdge: true,
-            speed: new(1.5f, 2.6f), drag: 3f, lifetime: 0.4f, size: new(0.3f, 0.44f), tint: new RandomColor(Gold, Cream),
+        var boom = Burst(EffCoinPrefab.BoomName, coin, spark, 0.5f, new ParticleBurst(0, 10, 12), radius: 0.2f, fromEdge: true,
+            speed: new(1.5f, 2.6f), drag: 3f, lifetime: CoinBoomLifetime, size: new(0.3f, 0.44f), tint: new RandomColor(Gold, Cream),
             colour: Fade(Rgba.White), sizeCurve: ParticleCurve.Linear(1f, 0.2f));
         OverUI(tran);
         OverUI(boom);
-
-        // Added last: on creation it finds the image and the two systems made above.
-        var fx = rect.GameObject.AddComponent<EffCoinPrefab>();
-        fx.sprites = sprites;
-        return rect.GameObject;
     }
 
     /// <summary>One soft disc that swells and fades behind a burst.</summary>

@@ -21,7 +21,7 @@ public static class RewardCoinTemplate
     public const float Size = 88;
 
     /// <summary>How long the landing sparks live: the flight waits this long before switching the coin off.</summary>
-    public const float BoomLifetime = 0.4f;
+    public const float BoomLifetime = EffectTemplates.CoinBoomLifetime;
 
     private static readonly Rgba Rim = Rgba.FromHex("#b8740c");
     private static readonly Rgba Edge = Rgba.FromHex("#f2a81d");
@@ -91,8 +91,7 @@ public static class RewardCoinTemplate
         glint.RectTransform.AnchoredPosition = new Vec2(-17, 21);
         glint.Transform.LocalEulerAngles = new Vec3(0, 0, 35);
 
-        Trail(root.Transform, dot);
-        Boom(root.Transform, dot);
+        EffectTemplates.AddCoinParticles(root.Transform, dot, dot);
 
         // Added last: on creation it finds the image and the two systems made above.
         root.GameObject.AddComponent<EffCoinPrefab>();
@@ -108,51 +107,5 @@ public static class RewardCoinTemplate
         image.Color = color;
         image.RaycastTarget = false;
         return image;
-    }
-
-    /// <summary>A short golden trail; it emits only while the coin flies.</summary>
-    private static void Trail(Transform coin, Texture? dot)
-    {
-        var tran = System(EffCoinPrefab.TranName, coin, dot);
-        tran.Looping = true;
-        tran.Duration = 1f;
-        tran.RateOverTime = 40;
-        tran.ShapeRadius = 0.12f;
-        tran.StartSpeed = new RandomRange(0.1f, 0.4f);
-        tran.StartLifetime = new RandomRange(0.2f, 0.35f);
-        tran.StartSize = new RandomRange(0.16f, 0.26f);
-        tran.StartColor = new RandomColor(Gold, Cream);
-        tran.ColorOverLifetime = new ParticleGradient(Rgba.White, (0f, 1f), (0.55f, 0.9f), (1f, 0f));
-        tran.SizeOverLifetime = ParticleCurve.Linear(1f, 0.2f);
-    }
-
-    /// <summary>A ring of sparks where the coin lands; its lifetime is constant so the flight can wait for it.</summary>
-    private static void Boom(Transform coin, Texture? dot)
-    {
-        var boom = System(EffCoinPrefab.BoomName, coin, dot);
-        boom.Duration = 0.5f;
-        boom.Bursts = [new ParticleBurst(0, 10, 12)];
-        boom.ShapeRadius = 0.2f;
-        boom.EmitFromEdge = true;
-        boom.StartSpeed = new RandomRange(1.5f, 2.6f);
-        boom.Drag = 3f;
-        boom.StartLifetime = BoomLifetime;
-        boom.StartSize = new RandomRange(0.3f, 0.44f);
-        boom.StartColor = new RandomColor(Gold, Cream);
-        boom.ColorOverLifetime = new ParticleGradient(Rgba.White, (0f, 1f), (0.55f, 0.95f), (1f, 0f));
-        boom.SizeOverLifetime = ParticleCurve.Linear(1f, 0.2f);
-    }
-
-    // The coin moves on a canvas but its particles draw through the world camera, over every screen.
-    private static ParticleSystem System(string name, Transform parent, Texture? dot)
-    {
-        var ps = new GameObject(name, parent).AddComponent<ParticleSystem>();
-        ps.SimulationSpace = SimulationSpace.World;
-        ps.SortingLayerName = SortingLayers.OverUI;
-        ps.SortingOrder = EffectTemplates.SortingOrder;
-        ps.MaxParticles = 48;
-        ps.Texture = dot;
-        ps.Shape = SpriteShape.Circle;
-        return ps;
     }
 }
