@@ -32,10 +32,13 @@ public sealed class LoopbackHttpServer : IDisposable
     public int Port { get; }
     public string BaseAddress => $"http://127.0.0.1:{Port}";
 
-    public LoopbackHttpServer(Func<Request, Answer> handler)
+    /// <param name="port">0 for a port the OS picks; a fixed one takes the place of a server that was there.</param>
+    public LoopbackHttpServer(Func<Request, Answer> handler, int port = 0)
     {
         _handler = handler;
-        _listener = new TcpListener(IPAddress.Loopback, 0);
+        _listener = new TcpListener(IPAddress.Loopback, port);
+        // The server it replaces may leave connections in TIME_WAIT on the port.
+        _listener.Server.SetSocketOption(SocketOptionLevel.Socket, SocketOptionName.ReuseAddress, true);
         _listener.Start();
         Port = ((IPEndPoint)_listener.LocalEndpoint).Port;
         _ = AcceptLoop();
