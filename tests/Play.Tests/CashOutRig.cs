@@ -142,12 +142,30 @@ internal sealed class CashOutRig : IDisposable
         Assert.Equal(email, Login.InputEmail.Text);
     }
 
+    /// <summary>The frame clock's time in the frame the submit button was last pressed.</summary>
+    public double SubmittedAt { get; private set; }
+
     /// <summary>Presses the submit button; the request is out when this returns.</summary>
     public void Submit()
     {
-        Tap(Login.BtnSure);
-        Assert.True(Login.IsWaiting, "the submission did not go out: " + Login.TxtMsg.Value);
-        Assert.True(Login.Mask.ActiveSelf);
+        // Seen in the click itself: a refused connection may answer before the frame ends.
+        bool? sent = null;
+        void Clicked()
+        {
+            sent = Login.IsWaiting && Login.Mask.ActiveSelf;
+            SubmittedAt = Host.Clock.Time;
+        }
+        var button = Login.BtnSure.M_Self!;
+        button.OnClickEvent.AddListener(Clicked);
+        try
+        {
+            Tap(button);
+        }
+        finally
+        {
+            button.OnClickEvent.RemoveListener(Clicked);
+        }
+        Assert.True(sent == true, "the submission did not go out: " + Login.TxtMsg.Value);
     }
 
     /// <summary>Steps until the account screen has shown the answer; returns its message.</summary>

@@ -41,7 +41,9 @@ public sealed class LoopbackHttpServer : IDisposable
         _listener.Server.SetSocketOption(SocketOptionLevel.Socket, SocketOptionName.ReuseAddress, true);
         _listener.Start();
         Port = ((IPEndPoint)_listener.LocalEndpoint).Port;
-        _ = AcceptLoop();
+        // On the pool: a test thread's synchronization context (the headless host's main-thread context)
+        // would hold every await of the loop back until a frame runs, and a test waiting for an answer runs none.
+        _ = Task.Run(AcceptLoop);
     }
 
     /// <summary>A loopback port on which nothing listens: connections to it are refused at once.</summary>
