@@ -17,7 +17,10 @@ public sealed class CashOutServerProcess : IDisposable
     private const int StartTimeoutMs = 60_000;
     private const int CommandTimeoutMs = 60_000;
 
-    private readonly ChildProcess _process;
+    private readonly Func<ProcessStartInfo> _start;
+    private ChildProcess _process;
+    // What the processes before a restart wrote.
+    private string _earlierOutput = "";
 
     public string Dll { get; }
     public string DataDir { get; }
@@ -37,15 +40,19 @@ public sealed class CashOutServerProcess : IDisposable
         DataDir = Path.Combine(Path.GetTempPath(), "kibo-e2e-server-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
         Port = LoopbackHttpServer.UnusedPort();
-        var server = Dotnet(["--port", Port.ToString(System.Globalization.CultureInfo.InvariantCulture), .. settings]);
-        if (openFileLimit is { } limit)
+        _start = () =>
         {
-            // prlimit execs the server, so the process id stays the server's.
-            server.ArgumentList.Insert(0, server.FileName);
-            server.ArgumentList.Insert(0, $"--nofile={limit}");
-            server.FileName = "prlimit";
-        }
-        _process = new ChildProcess(server);
+            var server = Dotnet(["--port", Port.ToString(System.Globalization.CultureInfo.InvariantCulture), .. settings]);
+            if (openFileLimit is { } limit)
+            {
+                // prlimit execs the server, so the process id stays the server's.
+                server.ArgumentList.Insert(0, server.FileName);
+                server.ArgumentList.Insert(0, $"--nofile={limit}");
+                server.FileName = "prlimit";
+            }
+            return server;
+        };
+        _process = new ChildProcess(_start());
         try
         {
             WaitUntilHealthy();
@@ -62,8 +69,37 @@ public sealed class CashOutServerProcess : IDisposable
 
     public bool HasExited => _process.HasExited;
 
-    /// <summary>What the server has written so far.</summary>
-    public string Output => _process.Output;
+    /// <summary>What the server has written so far, over all its restarts.</summary>
+    public string Output => _earlierOutput + _process.Output;
+
+    /// <summary>Kills the server; its port and data folder stay, for <see cref="Restart"/>.</summary>
+    public void Stop() => _process.Kill();
+
+    /// <summary>
+    /// Freezes the server's process (SIGSTOP): the kernel still takes connections and request bytes, but
+    /// nothing answers until <see cref="Resume"/>. A frozen server is still killed by Stop or Dispose.
+    /// </summary>
+    public void Pause() => Signal("-STOP");
+
+    public void Resume() => Signal("-CONT");
+
+    /// <summary>Starts the server again (stopped or not) on the same port and data folder, and waits until it is healthy.</summary>
+    public void Restart()
+    {
+        _process.Kill();
+        _earlierOutput = Output;
+        _process.Dispose();
+        _process = new ChildProcess(_start());
+        WaitUntilHealthy();
+    }
+
+    private void Signal(string signal)
+    {
+        var kill = new ProcessStartInfo("kill") { ArgumentList = { signal, ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture) } };
+        var result = ChildProcess.Run(kill, CommandTimeoutMs);
+        if (result is not { ExitCode: 0 })
+            throw new InvalidOperationException($"kill {signal} {ProcessId} failed: {result?.StandardError}");
+    }
 
     /// <summary>Runs an operator command on the server's executable and data folder; returns its exit code and output.</summary>
     public (int ExitCode, string Output) Operator(params string[] args)

@@ -32,13 +32,18 @@ public sealed class LoopbackHttpServer : IDisposable
     public int Port { get; }
     public string BaseAddress => $"http://127.0.0.1:{Port}";
 
-    public LoopbackHttpServer(Func<Request, Answer> handler)
+    /// <param name="port">0 for a port the OS picks; a fixed one takes the place of a server that was there.</param>
+    public LoopbackHttpServer(Func<Request, Answer> handler, int port = 0)
     {
         _handler = handler;
-        _listener = new TcpListener(IPAddress.Loopback, 0);
+        _listener = new TcpListener(IPAddress.Loopback, port);
+        // The server it replaces may leave connections in TIME_WAIT on the port.
+        _listener.Server.SetSocketOption(SocketOptionLevel.Socket, SocketOptionName.ReuseAddress, true);
         _listener.Start();
         Port = ((IPEndPoint)_listener.LocalEndpoint).Port;
-        _ = AcceptLoop();
+        // On the pool: a test thread's synchronization context (the headless host's main-thread context)
+        // would hold every await of the loop back until a frame runs, and a test waiting for an answer runs none.
+        _ = Task.Run(AcceptLoop);
     }
 
     /// <summary>A loopback port on which nothing listens: connections to it are refused at once.</summary>
