@@ -15,6 +15,27 @@ public class CashOutEndToEndTests
     private static string Dollars(int cents) => "$" + KiboBase.CentToString(cents);
 
     [Fact]
+    public void OnAFirstStartTheSignInsRewardOpensOverTheTutorialAndBothStayUsable()
+    {
+        using var server = new CashOutRig.Server();
+        using var rig = new CashOutRig(server.BaseAddress);
+        rig.WaitForSdk(server.Process.Output);
+        var guide = (NoviceUIController)rig.Core.Get<INoviceUI>();
+        Assert.True(guide.IsShown);
+        Assert.True(rig.PP.IsOpen(nameof(PPSignInUI)));
+
+        rig.Tap(rig.PP.SignInUI!.BtnCollect);
+        Assert.True(rig.StepWithAnswers(() => rig.PP.IsOpen(nameof(PPCollectUI))), "the sign-in's reward did not open");
+        // Tap checks that the collect button is the topmost thing under the finger, over the tutorial.
+        rig.Tap(rig.Collect.BtnFreeCollect);
+        Assert.Equal(TestCashOutConfig.OfferCents, rig.Balance);
+        Assert.True(guide.IsShown);
+
+        rig.Tap(guide.UI!.BtnGot!);
+        Assert.False(guide.IsShown);
+    }
+
+    [Fact]
     public void ANewPlayerCollectsOffersUntilTheFirstItemAndSendsAPayoutRequestThatTheOperatorApproves()
     {
         using var server = new CashOutRig.Server();

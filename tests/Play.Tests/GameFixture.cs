@@ -13,30 +13,19 @@ public sealed class GameFixture : IDisposable
     public MemoryLogSink Log { get; } = new();
     public string DataDir { get; }
 
-    /// <param name="settings">The game's settings; by default <see cref="Offline"/>.</param>
+    /// <param name="settings">The game's settings; by default <see cref="TestSupport.OfflineGameSettings"/>: the cash-out SDK never starts.</param>
     public GameFixture(int width = 1080, int height = 1920, int seed = 7, string? dataDir = null, GameSettings? settings = null)
     {
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "play-tests-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
         _options = new GameOptions { Width = width, Height = height, Seed = seed, Headless = true, DataDir = DataDir };
-        _settings = settings ?? Offline(DataDir);
+        _settings = settings ?? TestSupport.OfflineGameSettings.For(DataDir);
         (Runner, Backend) = Launch();
     }
 
     private readonly GameOptions _options;
     private readonly GameSettings _settings;
 
-    /// <summary>
-    /// Settings for games that are not about cash rewards: the install attribution never arrives, so the
-    /// cash-out SDK is never started, and its address is a port nobody serves, so no request reaches a
-    /// server that a developer may have running.
-    /// </summary>
-    public static GameSettings Offline(string dataDir)
-    {
-        var ads = Path.Combine(dataDir, "ads-offline.json");
-        File.WriteAllText(ads, """{"attributionDelay": 86400}""");
-        return new GameSettings { CashOutBaseUrl = "http://127.0.0.1:9", AdsConfigFile = ads };
-    }
 
     private (GameRunner, HeadlessBackend) Launch()
     {
