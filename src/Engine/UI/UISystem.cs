@@ -719,6 +719,8 @@ public sealed class UISystem
             var (alpha, interactable, _) = c.IsNested ? Inherited(c) : (1f, true, false);
             if (alpha <= 0) continue;
             _pathLength = 0;
+            // A nested canvas drawn on its own is still named from its screen's root.
+            if (c.IsNested) AppendAncestors(c.Transform.Parent);
             VisitElement(visitor, c.RectTransform, alpha, interactable, root: true);
         }
     }
@@ -736,12 +738,7 @@ public sealed class UISystem
         }
         if (alpha <= 0.001f) return;
         var mark = _pathLength;
-        var name = rt.GameObject.Name;
-        var need = _pathLength + name.Length + 1;
-        if (need > _path.Length) Array.Resize(ref _path, Math.Max(need, _path.Length * 2));
-        if (_pathLength > 0) _path[_pathLength++] = '/';
-        name.CopyTo(0, _path, _pathLength, name.Length);
-        _pathLength += name.Length;
+        AppendToPath(rt.GameObject.Name);
         var interactableHere = rt.Selectable is { } s && interactable && s.Interactable && s.Enabled;
         visitor.Visit(rt, _path.AsSpan(0, _pathLength), interactableHere);
         var t = rt.Transform;
@@ -753,6 +750,22 @@ public sealed class UISystem
             if (child is not null) VisitElement(visitor, child, alpha, interactable, false);
         }
         _pathLength = mark;
+    }
+
+    private void AppendAncestors(Engine.SceneGraph.Transform? t)
+    {
+        if (t is null) return;
+        AppendAncestors(t.Parent);
+        AppendToPath(t.GameObject.Name);
+    }
+
+    private void AppendToPath(string name)
+    {
+        var need = _pathLength + name.Length + 1;
+        if (need > _path.Length) Array.Resize(ref _path, Math.Max(need, _path.Length * 2));
+        if (_pathLength > 0) _path[_pathLength++] = '/';
+        name.CopyTo(0, _path, _pathLength, name.Length);
+        _pathLength += name.Length;
     }
 }
 

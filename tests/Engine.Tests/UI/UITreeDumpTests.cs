@@ -7,6 +7,26 @@ namespace Engine.Tests.UI;
 public class UITreeDumpTests
 {
     [Fact]
+    public void AnElementOfANestedCanvasDrawnOnItsOwnIsNamedFromItsScreensRoot()
+    {
+        using var f = new UIFixture(540, 960);
+        var path = Path.Combine(f.T.DataDir, "ui.json");
+        var panel = UIFixture.At(f.Canvas.RectTransform, "Panel", 540, 960, 800, 600);
+        var nested = panel.GameObject.AddComponent<Canvas>();
+        nested.OverrideSorting = true;
+        nested.SortingLayerName = SortingLayers.UI;
+        nested.SortingOrder = 5;
+        UIFixture.NewButton(panel, "BtnCollect", 100, 100);
+        using var dump = new UITreeDump(f.T.Host, path);
+        f.T.Host.AddSystem(dump);
+        f.Frame();
+
+        using var doc = JsonDocument.Parse(File.ReadAllText(path));
+        Assert.Equal(["TestCanvas", "TestCanvas/Panel", "TestCanvas/Panel/BtnCollect"],
+            doc.RootElement.GetProperty("elements").EnumerateArray().Select(e => e.GetProperty("path").GetString()));
+    }
+
+    [Fact]
     public void TheDumpListsVisibleElementsInWindowPixelsAndIsRewrittenOnlyWhenTheyChange()
     {
         using var f = new UIFixture(540, 960);
