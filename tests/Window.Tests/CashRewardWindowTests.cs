@@ -123,7 +123,7 @@ public sealed class CashRewardWindowTests(ITestOutputHelper output)
         var coins = new List<UIElement>();
         var credited = run.WaitFor(d =>
         {
-            coins.AddRange(d.Elements.Where(e => e.Path.StartsWith(CoinLayer + "/", StringComparison.Ordinal) && e.Rect[2] > 0));
+            coins.AddRange(Coins(d));
             return !d.Has(Collect) && !d.Has(Video) && d.Text(CashText) == Dollars(Target) && coins.Count > 0 && !HasCoin(d);
         }, "the watched offer credited and its coins landed");
         Assert.Equal(Dollars(Target), credited.Text(CashText));
@@ -132,9 +132,9 @@ public sealed class CashRewardWindowTests(ITestOutputHelper output)
         Assert.True(coins.Count >= 2 && Distance(coins[^1]) < Distance(coins[0]) / 2,
             $"the coins did not fly to the cash button at {button}: seen at {string.Join(", ", coins.Select(c => c.Centre))}");
 
-        // At the target the payout buttons take presses, and both lead to the account screen.
+        // At the target the payout buttons take presses; PayPal leads to the account screen.
         var at = OpenCashOut(run);
-        Assert.True(at.Interactable(Amazon), "the Amazon button is grey at the target");
+        Assert.True(at.Interactable(PayPal) && at.Interactable(Amazon), "a payout button is grey at the target");
         Assert.Equal(PPCashOutUI.ReadyTip1, at.Text(CashOutTip));
         run.PressStill(PayPal);
 
@@ -152,8 +152,8 @@ public sealed class CashRewardWindowTests(ITestOutputHelper output)
         var refused = run.WaitFor(d => d.Text(Message) is not null, "the answer to a wrong e-mail");
         Assert.Equal(PPLoginUI.BadEmail, refused.Text(Message));
         run.PressStill(MessageOk);
-        var corrected = run.WaitFor(d => !d.Has(Login + "/ContainerMsg") && d.Has(EmailField), "the message closed over the form");
-        Assert.Equal(Account.Length, corrected.At(AccountField)?.Length);
+        var form = run.WaitFor(d => !d.Has(Login + "/ContainerMsg") && d.Has(EmailField), "the message closed over the form");
+        Assert.Equal(Account.Length, form.At(AccountField)?.Length);
 
         run.Click(run.WaitStill(EmailField).Centre(EmailField));
         run.Key("ctrl+a");
@@ -203,7 +203,11 @@ public sealed class CashRewardWindowTests(ITestOutputHelper output)
 
     private static bool IsChain(int x, int y) => (x, y) is (0, < 2) or (2, < 3) or (4, < 3);
 
-    private static bool HasCoin(UIDump d) => d.Elements.Any(e => e.Path.StartsWith(CoinLayer + "/", StringComparison.Ordinal) && e.Rect[2] > 0);
+    // The coins themselves, not their parts: the layer's direct children that are drawn.
+    private static IEnumerable<UIElement> Coins(UIDump d) =>
+        d.Elements.Where(e => e.Path.StartsWith(CoinLayer + "/", StringComparison.Ordinal) && e.Path.IndexOf('/', CoinLayer.Length + 1) < 0);
+
+    private static bool HasCoin(UIDump d) => Coins(d).Any();
 
     private static string Dollars(int cents) =>
         string.Create(CultureInfo.InvariantCulture, $"${cents / 100}.{cents % 100:00}");
