@@ -50,6 +50,22 @@ public sealed class DumpedGame : IDisposable
         return Last;
     }
 
+    /// <summary>Reads the dump until it satisfies the check or timeoutMs has passed; returns whether it did.</summary>
+    public bool TryWaitFor(Func<UIDump, bool> check, int timeoutMs)
+    {
+        var deadline = DateTime.UtcNow.AddMilliseconds(timeoutMs);
+        while (true)
+        {
+            if (File.Exists(DumpFile))
+            {
+                Last = UIDump.Read(DumpFile);
+                if (check(Last)) return true;
+            }
+            if (DateTime.UtcNow >= deadline) return false;
+            Thread.Sleep(100);
+        }
+    }
+
     /// <summary>Waits until the board is shown and the loading cover has gone: the screens take taps from then on.</summary>
     public UIDump WaitForBoard() => WaitFor(d => d.Cells.Count > 0 && !d.Has("Loading"), "the board without the loading cover");
 
@@ -61,9 +77,50 @@ public sealed class DumpedGame : IDisposable
         return dump;
     }
 
+    /// <summary>How long an element's rectangle must stay the same to count as still: longer than the dump's check interval.</summary>
+    public const int StillMs = 350;
+
+    /// <summary>
+    /// Waits until the element at this path is interactable and has kept its rectangle for <see cref="StillMs"/>:
+    /// a button of a screen that pops in moves away from under a click aimed at where it was.
+    /// </summary>
+    public UIDump WaitStill(string path)
+    {
+        float[]? rect = null;
+        var since = DateTime.UtcNow;
+        return WaitFor(d =>
+        {
+            var e = d.At(path);
+            if (e is null || !e.Interactable)
+            {
+                rect = null;
+                return false;
+            }
+            if (rect is null || !rect.SequenceEqual(e.Rect))
+            {
+                rect = e.Rect;
+                since = DateTime.UtcNow;
+                return false;
+            }
+            return (DateTime.UtcNow - since).TotalMilliseconds >= StillMs;
+        }, path + " interactable and still");
+    }
+
+    /// <summary>Clicks the centre of the button at this path once it is interactable and still; returns the dump it was found in.</summary>
+    public UIDump PressStill(string path)
+    {
+        var dump = WaitStill(path);
+        Click(dump.Centre(path));
+        return dump;
+    }
+
     // Held for a while: a press and release inside one frame is never seen.
     public void Key(string key) => Xdo.Must(XdoTimeoutMs, "mousemove", "--window", Game.WindowId, "4", "4",
         "keydown", key, "sleep", "0.15", "keyup", key);
+
+    /// <summary>Types ASCII text into the focused field, a character at a time (the pointer rests on the window, which then has the keyboard).</summary>
+    public void Type(string text) => Xdo.Must(XdoTimeoutMs, "mousemove", "--window", Game.WindowId, "4", "4",
+        "type", "--delay", "30", text);
 
     /// <summary>A press and release at one spot, then the pointer moves off to a corner so no hover lingers.</summary>
     public void Click(Vec2 at) => Xdo.Must(XdoTimeoutMs, "mousemove", "--window", Game.WindowId, Px(at.X), Px(at.Y),

@@ -7,6 +7,14 @@ namespace Window.Tests.Support;
 public sealed record UIElement(string Path, string Name, float[] Rect, string? Text, bool Button, bool Interactable)
 {
     public Vec2 Centre => new(Rect[0] + Rect[2] / 2, Rect[1] + Rect[3] / 2);
+
+    /// <summary>A text field: the dump gives its length and focus, never its contents.</summary>
+    public bool Input { get; init; }
+
+    /// <summary>How many characters a text field holds.</summary>
+    public int Length { get; init; }
+
+    public bool Focused { get; init; }
 }
 
 /// <summary>One tile of the board in the UI dump: its cell, its rectangle in window pixels and its number.</summary>
@@ -73,7 +81,12 @@ public sealed class UIDump
             Floats(e.GetProperty("rect")),
             e.TryGetProperty("text", out var t) ? t.GetString() : null,
             e.TryGetProperty("button", out var b) && b.GetBoolean(),
-            e.TryGetProperty("interactable", out var i) && i.GetBoolean())).ToList();
+            e.TryGetProperty("interactable", out var i) && i.GetBoolean())
+        {
+            Input = e.TryGetProperty("input", out var f) && f.GetBoolean(),
+            Length = e.TryGetProperty("length", out var n) ? n.GetInt32() : 0,
+            Focused = e.TryGetProperty("focused", out var focused) && focused.GetBoolean(),
+        }).ToList();
         var cells = root.TryGetProperty("cells", out var cs)
             ? cs.EnumerateArray().Select(c =>
             {
