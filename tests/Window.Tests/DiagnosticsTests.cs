@@ -39,7 +39,7 @@ public sealed class DiagnosticsTests : IDisposable
         var backend = new HeadlessBackend(540, 960);
         var logger = new Logger();
         logger.AddSink(_log);
-        return (GameRunner.Start(options!, new GameSettings(), backend, new AppInfo { PersistentDataPath = _dir }, logger,
+        return (GameRunner.Start(options!, TestSupport.OfflineGameSettings.For(_dir), backend, new AppInfo { PersistentDataPath = _dir }, logger,
             wallClock: _wallClock), backend);
     }
 

@@ -26,7 +26,7 @@ public sealed class FrameStatsTests : IDisposable
         Assert.Null(error);
         var logger = new Logger();
         logger.AddSink(_log);
-        using (var runner = GameRunner.Start(options!, new GameSettings(), new HeadlessBackend(540, 960), new AppInfo { PersistentDataPath = _dir }, logger))
+        using (var runner = GameRunner.Start(options!, TestSupport.OfflineGameSettings.For(_dir), new HeadlessBackend(540, 960), new AppInfo { PersistentDataPath = _dir }, logger))
         {
             runner.Host.Step(FrameStats.SkippedFrames + 98);
             // Two frames whose work blocks the main thread; the backend still reports its fixed 1/60 s.

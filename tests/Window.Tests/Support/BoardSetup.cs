@@ -101,7 +101,7 @@ public sealed class BoardSetup : IDisposable
             var logger = new Logger();
             logger.AddSink(log);
             var options = new GameOptions { Width = width, Height = height, Seed = 1, Headless = true, DataDir = dir };
-            using var runner = GameRunner.Start(options, new GameSettings(), new HeadlessBackend(width, height),
+            using var runner = GameRunner.Start(options, TestSupport.OfflineGameSettings.For(dir), new HeadlessBackend(width, height),
                 new AppInfo { PersistentDataPath = dir }, logger);
             Assert.True(runner.Host.StepUntil(() => runner.Manager?.IsStarted == true, 600),
                 "the headless game did not start: " + string.Join("\n", log.Lines.Select(l => l.Message)));

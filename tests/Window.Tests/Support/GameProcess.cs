@@ -42,6 +42,9 @@ public sealed class GameProcess : IDisposable
         var start = new ProcessStartInfo("dotnet") { WorkingDirectory = WorkingDirectory };
         foreach (var a in (string[])[dll, "--size", $"{width}x{height}", "--data-dir", dataDir, "--seed", "1", .. extraArgs])
             start.ArgumentList.Add(a);
+        // No cash-out server unless the test names one: a server a developer has running on the default
+        // port would otherwise open the SDK and put its screens over the board.
+        start.Environment["GAME_CASHOUT_URL"] = "http://127.0.0.1:9";
         foreach (var (k, v) in env ?? new Dictionary<string, string>()) start.Environment[k] = v;
         _process = new ChildProcess(start);
         try
