@@ -35,6 +35,7 @@ if [[ ${1:-} != --inner ]]; then
     out=$("${wrap[@]}" xvfb-run -a -s "-screen 0 1280x2000x24" "$0" --inner 2>/dev/null)
     line=$(grep -m1 "frame time:" <<<"$out" || echo "no frame-time line: $(tail -3 <<<"$out")")
     echo "run $i: $(grep -m1 "^played" <<<"$out" || true); ${line#*\] }"
+    grep -m1 "^from the first offer" <<<"$out" || true
     [[ ${CASH:-0} == 1 ]] && rm -rf "${CASHOUT_SERVER_ARGS#--data-dir }"
     lines+=("$line")
   done
@@ -169,3 +170,9 @@ PY
 kill -TERM "$game"
 wait "$game" || true
 grep -h "frame time:" "$log" || { echo "the game printed no frame-time line:"; tail -5 "$log"; }
+if [[ ${CASH:-0} == 1 ]]; then
+  # The frames from the first collect screen on: the turns that open one, and the play between them.
+  awk '/ShowCollectPanel/ { on = 1 } on && match($0, /slow frame [0-9]+: [0-9.]+ ms/) {
+         split(substr($0, RSTART, RLENGTH), w, " "); n++; v = w[4] + 0; if (v > max) max = v }
+       END { printf "from the first offer on: %d frames over 25 ms%s\n", n, n ? sprintf(", the longest %.2f ms", max) : "" }' "$log"
+fi

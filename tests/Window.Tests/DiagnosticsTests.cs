@@ -58,6 +58,9 @@ public sealed class DiagnosticsTests : IDisposable
             StepFrames(runner, 1, 0.060);
         }
         Assert.Equal(["frame time: median 10.00 ms, p99 40.00 ms, max 60.00 ms over 100 frames"], StatLines());
+        // Each frame over 25 ms is named, so that a hitch can be matched with the log around it.
+        Assert.Equal(["slow frame 128: 40.00 ms", "slow frame 129: 40.00 ms", "slow frame 130: 60.00 ms"],
+            _log.Lines.Select(l => l.Message).Where(m => m.StartsWith("slow frame ", StringComparison.Ordinal)));
     }
 
     [Fact]

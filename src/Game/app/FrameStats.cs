@@ -13,6 +13,10 @@ public sealed class FrameStats : IDisposable
 {
     public const int SkippedFrames = 30;
 
+    /// <summary>A counted frame longer than this is logged on its own ("slow frame N: T ms"), up to <see cref="MaxSlowLines"/> times.</summary>
+    public const float SlowFrameMs = 25f;
+    public const int MaxSlowLines = 50;
+
     // A histogram at 0.01 ms keeps every frame without growing a list: steady frames allocate nothing.
     private const int BinsPerMs = 100;
     private const int MaxMs = 250;
@@ -49,9 +53,17 @@ public sealed class FrameStats : IDisposable
         _lastSample = now;
     }
 
+    private int _slowLines;
+
     /// <summary>Counts one frame of this many seconds; frames longer than 250 ms count as 250 ms.</summary>
     public void Add(float seconds)
     {
+        if (seconds * 1000f > SlowFrameMs && _slowLines < MaxSlowLines)
+        {
+            // Which frame, so that a hitch can be matched with what the log says happened then.
+            _slowLines++;
+            Log.Info(string.Format(CultureInfo.InvariantCulture, "slow frame {0}: {1:0.00} ms", _host.Clock.FrameCount, seconds * 1000f));
+        }
         var bin = (int)MathF.Round(Math.Max(seconds, 0f) * 1000f * BinsPerMs);
         _bins[Math.Min(bin, _bins.Length - 1)]++;
         Count++;
