@@ -133,7 +133,8 @@ def drag(cells):
     subprocess.run(["xdotool", *args, "mouseup", "1"], check=True)
 
 # Reward screens and ads that may open over the board, and the button that takes each away.
-TAKE = ["BtnCollect", "BtnFreeCollect", "BtnNoThanks", "BtnClose", "BtnOk"]
+# The tutorial's button too: a press on it while the loading cover still lies over it is lost.
+TAKE = ["BtnGot", "BtnCollect", "BtnFreeCollect", "BtnNoThanks", "BtnClose", "BtnOk"]
 offers = 0
 
 def take_offers():
