@@ -1,8 +1,5 @@
-using TestSupport;
 using BenchmarkDotNet.Attributes;
 using Engine.Core;
-using Engine.Device;
-using Engine.Headless;
 using Engine.Mathematics;
 using Engine.Services;
 using Engine.Threading;
@@ -31,13 +28,9 @@ public class EffectFrameBench
     [GlobalSetup]
     public void Setup()
     {
-        _dir = Path.Combine(Path.GetTempPath(), "bench-effects-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(_dir);
-        var logger = new Logger { MinLevel = LogLevel.Warning };
-        var options = new GameOptions { Width = 1080, Height = 1920, Seed = 1, Headless = true, DataDir = _dir };
-        var runner = GameRunner.Start(options, OfflineGameSettings.For(_dir), new HeadlessBackend(1080, 1920), new AppInfo { PersistentDataPath = _dir }, logger);
+        var runner = BenchGame.Start("effects", out var dir);
+        _dir = dir;
         _runner = runner;
-        if (!runner.Host.StepUntil(() => runner.Manager?.IsStarted == true, 1000)) throw new InvalidOperationException("the game did not start");
         var core = FrameworkCore.Current!;
         _effects = (EffectController)core.Get<IEffect>();
         _board = (IStageMatrix)core.Get<IStage>();

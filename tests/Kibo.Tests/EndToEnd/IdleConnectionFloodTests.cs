@@ -98,30 +98,12 @@ public sealed class IdleConnectionFloodTests(ITestOutputHelper output)
 
     private static async Task<(HttpStatusCode Status, int? Code)> SignedRuleRequest(string baseAddress)
     {
-        var body = Encoding.UTF8.GetBytes(new JsonObject
-        {
-            ["device_id"] = "flood-device",
-            ["idfa"] = "idfa-1",
-            ["isVPN"] = "false",
-            ["timezone"] = "+8",
-            ["channel"] = "organic",
-            ["device_info"] = new JsonObject
-            {
-                ["country"] = "US", ["language"] = "English", ["brand"] = "", ["model"] = "Pixel 8", ["system"] = "android", ["system_ver"] = "Android OS 14",
-            },
-            ["package_info"] = new JsonObject { ["pn"] = "com.kibo.merge", ["game_version"] = "1.0.0", ["game_id"] = "game-1" },
-            ["sdk_version"] = "v0.0.4",
-            ["timestamp"] = "1772600767000",
-        }.ToJsonString());
-        using var digest = IncrementalHash.CreateHash(HashAlgorithmName.MD5);
-        digest.AppendData(body);
-        digest.AppendData(Encoding.UTF8.GetBytes(CashOutServerProcess.Secret));
-
+        var body = RotatingDeviceIdMemoryTests.RuleRequest("flood-device");
         using var http = new HttpClient { Timeout = TimeSpan.FromMilliseconds(ConnectTimeoutMs) };
         using var content = new ByteArrayContent(body);
         content.Headers.TryAddWithoutValidation("Content-Type", "application/json");
         using var request = new HttpRequestMessage(HttpMethod.Post, baseAddress + "/v1/rule/get") { Content = content };
-        request.Headers.TryAddWithoutValidation("sign", Convert.ToHexStringLower(digest.GetHashAndReset()));
+        request.Headers.TryAddWithoutValidation("sign", RotatingDeviceIdMemoryTests.Sign(body));
         using var response = await http.SendAsync(request);
         var answer = JsonNode.Parse(await response.Content.ReadAsStringAsync());
         return (response.StatusCode, (int?)answer?["state"]?["code"]);

@@ -51,7 +51,8 @@ public sealed class RotatingDeviceIdMemoryTests(ITestOutputHelper output)
         Assert.True(after / 1024 < MaxResidentMb, $"resident memory {after / 1024} MB after {Requests} requests");
     }
 
-    private static byte[] RuleRequest(string deviceId) => Encoding.UTF8.GetBytes(new JsonObject
+    /// <summary>A configuration request body of a device, as the SDK sends it.</summary>
+    internal static byte[] RuleRequest(string deviceId) => Encoding.UTF8.GetBytes(new JsonObject
     {
         ["device_id"] = deviceId,
         ["idfa"] = "idfa-1",
@@ -67,7 +68,8 @@ public sealed class RotatingDeviceIdMemoryTests(ITestOutputHelper output)
         ["timestamp"] = "1772600767000",
     }.ToJsonString());
 
-    private static string Sign(byte[] body)
+    /// <summary>The "sign" header of a body under the test server's key.</summary>
+    internal static string Sign(byte[] body)
     {
         using var digest = IncrementalHash.CreateHash(HashAlgorithmName.MD5);
         digest.AppendData(body);
