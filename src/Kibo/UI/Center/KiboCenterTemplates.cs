@@ -134,10 +134,12 @@ public static class KiboCenterTemplates
         impl.buttons = list.GameObject;
 
         var detail = Overlay(rt, "ItemDetailPanel");
-        var box = Box(detail, "Panel", Card, Vec2.Zero, new Vec2(960, 1240), 48).RectTransform;
-        Static(Label(box, "TopText", "", 38, Muted, new Vec2(0, 530), new Vec2(860, 60)), "CenterCanvas_ItemDetail_TopText");
-        Label(box, "TopIconAmount", "$0.00", 110, Money, new Vec2(0, 410), new Vec2(860, 140));
-        var rows = Place(box, "ConditionCenter", new Vec2(0, 20), new Vec2(880, 560));
+        // The SDK looks the detail's parts up directly under the panel object: the card is their sibling.
+        var box = Box(detail, "Panel", Card, Vec2.Zero, new Vec2(960, 1240), 48);
+        box.RaycastTarget = false;
+        Static(Label(detail, "TopText", "", 38, Muted, new Vec2(0, 530), new Vec2(860, 60)), "CenterCanvas_ItemDetail_TopText");
+        Label(detail, "TopIconAmount", "$0.00", 110, Money, new Vec2(0, 410), new Vec2(860, 140));
+        var rows = Place(detail, "ConditionCenter", new Vec2(0, 20), new Vec2(880, 560));
         for (var r = 0; r <= KiboMulitTargetImpl.ConditionRows; r++)
         {
             var rowImage = Box(rows, "Condition" + r.ToString(CultureInfo.InvariantCulture), Field, new Vec2(0, 230 - r * 115), new Vec2(880, 100), 24);
