@@ -134,9 +134,14 @@ public sealed class UICollectAnim : Component, IDisposable
             CreateCurrencyObj();
             positions[i] = startPos;
         }
-        yield return ExporeOut();
-        yield return new WaitForMs((int)MathF.Round(timeToStop * 1000f));
-        yield return FlyToPos(to);
+        // Every phase is made now, so that the frames of a running burst allocate nothing, even where
+        // one phase hands over to the next; each sets its velocities when it begins.
+        var scatter = ExporeOut();
+        var pause = new WaitForMs((int)MathF.Round(timeToStop * 1000f));
+        var fly = FlyToPos(to);
+        yield return scatter;
+        yield return pause;
+        yield return fly;
         DestroyParent();
         ani = null;
         finish?.Invoke();
@@ -153,32 +158,38 @@ public sealed class UICollectAnim : Component, IDisposable
             var r = MathF.Sqrt(random.Value());
             velocities[i] = new Vec3(MathF.Cos(angle) * r, MathF.Sin(angle) * r, 0) * speed;
         }
-        return Move(timeToBoom);
+        var elapsed = 0f;
+        while (elapsed < timeToBoom)
+        {
+            elapsed += Step();
+            yield return null;
+        }
     }
 
     private IEnumerator FlyToPos(Vec3 to)
     {
         for (var i = 0; i < coins.Count; i++)
             velocities[i] = timeToCollect > 0 ? (to - positions[i]) / timeToCollect : Vec3.Zero;
-        return Move(timeToCollect);
-    }
-
-    // The elapsed time is tested before each frame's step, so the last step may overrun by under a frame.
-    private IEnumerator Move(float duration)
-    {
         var elapsed = 0f;
-        while (elapsed < duration)
+        while (elapsed < timeToCollect)
         {
-            var dt = clock?.DeltaTime ?? 0f;
-            elapsed += dt;
-            for (var i = 0; i < coins.Count; i++)
-            {
-                var p = positions[i] + velocities[i] * dt;
-                positions[i] = p;
-                coins[i].RectTransform.AnchoredPosition = ToLocal(p);
-            }
+            elapsed += Step();
             yield return null;
         }
+    }
+
+    // One frame of movement; the elapsed time is tested before each step, so a phase's last step may
+    // overrun by under a frame.
+    private float Step()
+    {
+        var dt = clock?.DeltaTime ?? 0f;
+        for (var i = 0; i < coins.Count; i++)
+        {
+            var p = positions[i] + velocities[i] * dt;
+            positions[i] = p;
+            coins[i].RectTransform.AnchoredPosition = ToLocal(p);
+        }
+        return dt;
     }
 
     private Vec2 ToLocal(Vec3 world) =>
