@@ -3,8 +3,10 @@ using System.Globalization;
 using System.Text;
 using System.Text.RegularExpressions;
 using Engine.Core;
+using Engine.Mathematics;
 using Engine.SceneGraph;
 using Engine.Threading;
+using Engine.UI;
 using Engine.Web;
 using EngineLog = Engine.Core.Log;
 
@@ -150,6 +152,18 @@ public static class KiboBase
         // A whole part of 0 carries no sign, so a small negative balance needs it added ("-0.05").
         var sign = cent < 0 && cent > -100 ? "-" : "";
         return sign + (cent / 100).ToString(CultureInfo.InvariantCulture) + "." + Math.Abs(cent % 100).ToString("D2", CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>
+    /// Places a UI element: pos is its local position (the anchored offset, and z), widthHeight its laid-out
+    /// size whatever its anchors span. An object without a rect transform gets one.
+    /// </summary>
+    public static void SetRect(GameObject obj, Vec3 pos, Vec2 widthHeight)
+    {
+        ArgumentNullException.ThrowIfNull(obj);
+        var rect = RectTransform.Of(obj);
+        rect.Transform.LocalPosition = pos;
+        rect.SetSize(widthHeight);
     }
 
     /// <summary>The local UTC offset in whole hours with its sign ("+8", "-5").</summary>

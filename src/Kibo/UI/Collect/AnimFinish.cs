@@ -1,0 +1,4 @@
+namespace KiboNS.UI.Collect;
+
+/// <summary>Called when a coin burst has arrived (never for one that was stopped).</summary>
+public delegate void AnimFinish();
