@@ -3,7 +3,6 @@ using Engine.Core;
 using Engine.Device;
 using Engine.Headless;
 using KiboNS;
-using KiboNS.UI.Collect;
 
 namespace Kibo.Bench;
 

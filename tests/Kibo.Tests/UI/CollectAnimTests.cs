@@ -1,7 +1,6 @@
 using Engine.Mathematics;
 using Engine.UI;
 using KiboNS;
-using KiboNS.UI.Collect;
 
 namespace Kibo.Tests.UI;
 

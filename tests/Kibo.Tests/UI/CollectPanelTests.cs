@@ -5,7 +5,6 @@ using Engine.SceneGraph;
 using Engine.UI;
 using Kibo.Tests.Support;
 using KiboNS;
-using KiboNS.UI.Collect;
 
 namespace Kibo.Tests.UI;
 

@@ -1,4 +1,4 @@
-namespace KiboNS.UI.Collect;
+namespace KiboNS;
 
 /// <summary>Called when a coin burst has arrived (never for one that was stopped).</summary>
 public delegate void AnimFinish();

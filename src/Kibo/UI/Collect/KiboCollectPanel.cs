@@ -3,7 +3,7 @@ using Engine.Mathematics;
 using Engine.SceneGraph;
 using Engine.UI;
 
-namespace KiboNS.UI.Collect;
+namespace KiboNS;
 
 /// <summary>
 /// The SDK's own offer panel: the amount, a collect button (with a video mark when the offer needs a

@@ -4,7 +4,7 @@ using Engine.Rendering;
 using Engine.SceneGraph;
 using Engine.UI;
 
-namespace KiboNS.UI.Collect;
+namespace KiboNS;
 
 /// <summary>
 /// Builds the SDK's collect panel in code: a canvas "KiboCollectCanvas" holding the panel and its coin

@@ -6,7 +6,7 @@ using Engine.SceneGraph;
 using Engine.Threading;
 using Engine.UI;
 
-namespace KiboNS.UI.Collect;
+namespace KiboNS;
 
 /// <summary>
 /// The coin burst of a collected reward: coins scatter from a point, pause, then fly to a target, and the
