@@ -31,7 +31,8 @@ internal sealed class CashOutRig : IDisposable
 
     /// <param name="baseAddress">The server the game's SDK talks to.</param>
     /// <param name="veteran">A profile past the tutorial and signed in today, so that no screen covers the main screen.</param>
-    public CashOutRig(string baseAddress, bool veteran = false, bool debug = false)
+    /// <param name="adjust">Changes the rig's game settings before the game starts.</param>
+    public CashOutRig(string baseAddress, bool veteran = false, bool debug = false, Func<GameSettings, GameSettings>? adjust = null)
     {
         var dir = Path.Combine(Path.GetTempPath(), "cashout-play-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
@@ -54,7 +55,7 @@ internal sealed class CashOutRig : IDisposable
             KiboDebug = debug,
             AdsConfigFile = ads,
         };
-        Game = new GameFixture(dataDir: dir, settings: settings);
+        Game = new GameFixture(dataDir: dir, settings: adjust is null ? settings : adjust(settings));
         Game.StartPlay();
     }
 

@@ -74,6 +74,16 @@ public sealed class GameRunner : IDisposable
         new Game.Plugins.Persist.WriteableProvider(app.PersistentDataPath),
     ];
 
+    /// <summary>The SDK's own screens, in "sdk" mode; null otherwise.</summary>
+    public KiboNS.KiboUIImpl? SdkUI => FindSdkUI(Host);
+
+    /// <summary>The SDK's own screens that the boot scene put up on host, if it did.</summary>
+    public static KiboNS.KiboUIImpl? FindSdkUI(EngineHost host)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        return host.Scenes.PersistentScene.Find(GameScenes.KiboUIObjectName)?.GetComponent<KiboNS.KiboUIImpl>();
+    }
+
     /// <summary>The game scene's manager once the scene is loaded.</summary>
     public GameManager? Manager => Host.Scenes.ActiveScene.Find("GameManager")?.GetComponent<GameManager>();
 

@@ -16,6 +16,9 @@ public static class GameScenes
     /// <summary>The name of the boot scene's object that carries the cash-out SDK.</summary>
     public const string KiboSdkObjectName = "KiboSdk";
 
+    /// <summary>The name of the boot scene's object that carries the SDK's own screens in "sdk" mode.</summary>
+    public const string KiboUIObjectName = "KiboUI";
+
     public static void Register(EngineHost host, GameSettings settings, Func<IReadOnlyList<IServiceModule>> providers)
     {
         ArgumentNullException.ThrowIfNull(settings);
@@ -27,6 +30,9 @@ public static class GameScenes
                 settings = new KiboSettings { BaseAddress = settings.CashOutBaseUrl, Secret = settings.KiboSecret },
                 debug = settings.KiboDebug,
             });
+            // Its screens then stand in for the game's reward screens; the cash reward controller hands it to the SDK.
+            if (settings.UsesSdkScreens)
+                new GameObject(KiboUIObjectName).AddComponent(new KiboUIImpl { centerCanvasType = settings.SdkCenterType });
             var go = new GameObject("Boot");
             go.AddComponent(new Boot { Providers = providers });
         });

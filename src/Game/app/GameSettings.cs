@@ -26,6 +26,19 @@ public sealed record GameSettings
     /// <summary>The full path of <see cref="AdsConfigFile"/>.</summary>
     public string AdsConfigPath => Path.Combine(AppContext.BaseDirectory, AdsConfigFile);
 
+    /// <summary>Whose reward screens show: "game" (the game's own) or "sdk" (the cash-out SDK's built-in ones).</summary>
+    public string RewardScreens { get; init; } = "game";
+
+    /// <summary>The SDK centre's variant in "sdk" mode: "single" (one target) or "list" (up to six items).</summary>
+    public string SdkCenter { get; init; } = "single";
+
+    /// <summary>The SDK's built-in screens replace the game's reward screens.</summary>
+    public bool UsesSdkScreens => string.Equals(RewardScreens, "sdk", StringComparison.Ordinal);
+
+    /// <summary>The centre variant that <see cref="SdkCenter"/> names.</summary>
+    public KiboNS.CenterCanvasType SdkCenterType =>
+        string.Equals(SdkCenter, "list", StringComparison.Ordinal) ? KiboNS.CenterCanvasType.MulitTarget : KiboNS.CenterCanvasType.AmountTarget;
+
     private static readonly JsonSerializerOptions Json = new()
     {
         PropertyNameCaseInsensitive = true,
@@ -53,10 +66,21 @@ public sealed record GameSettings
         if (env("GAME_KIBO_DEBUG") is { Length: > 0 } dbg) s = s with { KiboDebug = dbg is "1" or "true" or "True" };
         // Given on the command line's environment, a relative name means the working directory.
         if (env("GAME_ADS_CONFIG") is { Length: > 0 } ads) s = s with { AdsConfigFile = Path.GetFullPath(ads) };
+        if (env("GAME_REWARD_SCREENS") is { Length: > 0 } screens) s = s with { RewardScreens = screens };
+        if (env("GAME_SDK_CENTER") is { Length: > 0 } center) s = s with { SdkCenter = center };
+        if (s.Problem() is { } problem) throw new FormatException(problem);
         return s;
+    }
+
+    /// <summary>Why the settings cannot be used, or null when they can.</summary>
+    public string? Problem()
+    {
+        if (RewardScreens is not ("game" or "sdk")) return $"RewardScreens (GAME_REWARD_SCREENS) wants \"game\" or \"sdk\", not \"{RewardScreens}\"";
+        if (SdkCenter is not ("single" or "list")) return $"SdkCenter (GAME_SDK_CENTER) wants \"single\" or \"list\", not \"{SdkCenter}\"";
+        return null;
     }
 
     // Records print every member; the key must not reach a log by accident.
     public override string ToString() =>
-        $"GameSettings {{ CashOutBaseUrl = {CashOutBaseUrl}, KiboSecret = ***, KiboDebug = {KiboDebug}, AdsConfigFile = {AdsConfigFile} }}";
+        $"GameSettings {{ CashOutBaseUrl = {CashOutBaseUrl}, KiboSecret = ***, KiboDebug = {KiboDebug}, AdsConfigFile = {AdsConfigFile}, RewardScreens = {RewardScreens}, SdkCenter = {SdkCenter} }}";
 }

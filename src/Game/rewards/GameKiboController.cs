@@ -30,6 +30,7 @@ public sealed class GameKiboController : IKiboController, KiboUIInterface
     private KiboCallbackManager? _kiboCallbackManager;
     private U2GNodePPCorner? _u2GNodePpCorner;
     private bool _initialised;
+    private KiboUIImpl? _sdkUI;
 
     /// <summary>Built by the service container: the ads controller and the profile come from it, the rest from the ads SDK.</summary>
     public GameKiboController()
@@ -60,6 +61,8 @@ public sealed class GameKiboController : IKiboController, KiboUIInterface
 
     public bool HasKibo => KiboSdk.kiboStatus == KiboStatus.KIBO_OPEN;
 
+    public bool UsesSdkScreens => _sdkUI is not null;
+
     public void Init()
     {
         if (_initialised) return;
@@ -73,7 +76,9 @@ public sealed class GameKiboController : IKiboController, KiboUIInterface
         {
             KiboSdk.SetShowAdDelegate(OnShowADHandler);
             KiboSdk.SetCollectLogDelegate(OnCollectHandler);
-            KiboSdk.SetKiboUIInterface(this);
+            // In "sdk" mode the boot scene has put up the SDK's own screens: they take the SDK's offers.
+            _sdkUI = EngineHost.Current is { } host ? GameRunner.FindSdkUI(host) : null;
+            KiboSdk.SetKiboUIInterface(_sdkUI ?? (KiboUIInterface)this);
             _hoplon.ListenForAttribution(GetAttribution);
         }
         _events?.AddListener(GameEvents.EADEvent, OnRewardADHandler, this, GameEvents.Group);
@@ -136,6 +141,8 @@ public sealed class GameKiboController : IKiboController, KiboUIInterface
     /// <summary>The SDK asks for a rewarded video; the event name is the ad's placement.</summary>
     internal void OnShowADHandler(string eventName)
     {
+        // The SDK's own collect panel never passes through ShowCollectPanel: its video's placement is this one.
+        if (UsesSdkScreens) EventName = eventName;
         if (_adController.IsRewardReadyAD()) _adController.ShowRewardAd(eventName, false);
         else KiboSdk.CollectAdFinish(false);
     }

@@ -27,6 +27,9 @@ public interface IKiboController
     /// <summary>True exactly when the SDK is open.</summary>
     bool HasKibo { get; }
 
+    /// <summary>The SDK's own screens present its offers and its centre, in place of the game's reward screens.</summary>
+    bool UsesSdkScreens => false;
+
     /// <summary>Asks the SDK to show the collect panel for eventName; isNullU2g drops a pending corner mark.</summary>
     void ShowKiboEvent(string eventName, bool isNullU2g);
 

@@ -60,6 +60,9 @@ public sealed class GameUIController : UIController<GameUI>, IGameUI
 
     private bool HasKibo => _kibo?.HasKibo == true;
 
+    // The SDK's own entry icon and screens replace the cash button and the daily sign-in.
+    private bool SdkScreens => _kibo?.UsesSdkScreens == true;
+
     public async Task PreLoad(bool visible)
     {
         await LoadUI(Key, visible, ui =>
@@ -113,7 +116,7 @@ public sealed class GameUIController : UIController<GameUI>, IGameUI
     private void InitPPBtn(GameUI ui)
     {
         if (_kibo is null) return;
-        if (TryReadCash(out var cash)) ui.TopInfo?.SetPPBtnActive(HasKibo, cash);
+        if (TryReadCash(out var cash)) ui.TopInfo?.SetPPBtnActive(HasKibo && !SdkScreens, cash);
         else Log.Error(string.Format(CultureInfo.InvariantCulture, "InitPPBtn  kibo({0})", _kibo));
     }
 
@@ -127,6 +130,7 @@ public sealed class GameUIController : UIController<GameUI>, IGameUI
 
     private void ShowCash()
     {
+        if (SdkScreens) return;
         if (UI?.TopInfo is { } top && TryReadCash(out var cash)) top.SetPPBtnActive(true, cash);
     }
 
@@ -151,7 +155,7 @@ public sealed class GameUIController : UIController<GameUI>, IGameUI
     /// </summary>
     private void OnPPMoneyChange(object? payload)
     {
-        if (payload is not EKiboPPMoneyChange change) return;
+        if (payload is not EKiboPPMoneyChange change || SdkScreens) return;
         if (change.Money > 0 && UI is { } ui) _rewardAnimation?.PlayPPAnim(ui.PPBtnPos, change.Money);
         ShowCash();
     }
@@ -163,7 +167,7 @@ public sealed class GameUIController : UIController<GameUI>, IGameUI
         if (payload is not EKIBOOpen { Open: true }) return;
         ShowCash();
         if (UI is { } ui) Redraw(ui);
-        if (_global?.CheckNeedSignIn() == true)
+        if (!SdkScreens && _global?.CheckNeedSignIn() == true)
             _events?.Raise(GameEvents.U2GPPSignIn, new U2GPPSignIn { Open = true }, GameEvents.Group);
     }
 
