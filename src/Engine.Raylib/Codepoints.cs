@@ -1,3 +1,5 @@
+using System.Text;
+
 namespace Engine.Raylib;
 
 /// <summary>The characters every font atlas holds: ASCII, Latin-1 and the symbols the game's texts use.</summary>
@@ -10,6 +12,26 @@ internal static class Codepoints
     public const int Replacement = '?';
 
     public static readonly int[] Requested = Build();
+
+    /// <summary>
+    /// <see cref="Requested"/> and the characters that each fallback face lists in a UTF-8 .txt file of its
+    /// own name beside it: a face subset for some texts (the CJK one) names what it is there for.
+    /// </summary>
+    public static int[] With(IEnumerable<string> fallbackPaths)
+    {
+        List<int>? list = null;
+        HashSet<int>? seen = null;
+        foreach (var path in fallbackPaths)
+        {
+            var listed = Path.ChangeExtension(path, ".txt");
+            if (!File.Exists(listed)) continue;
+            list ??= [.. Requested];
+            seen ??= [.. Requested];
+            foreach (var r in File.ReadAllText(listed, Encoding.UTF8).EnumerateRunes())
+                if (!Rune.IsWhiteSpace(r) && !Rune.IsControl(r) && seen.Add(r.Value)) list.Add(r.Value);
+        }
+        return list is null ? Requested : [.. list];
+    }
 
     private static int[] Build()
     {
