@@ -32,7 +32,7 @@ public static class Program
         {
             settings = GameSettings.Load(options.ConfigFile);
         }
-        catch (Exception e) when (e is IOException or System.Text.Json.JsonException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or InvalidDataException or System.Text.Json.JsonException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine($"Game: cannot read settings: {e.Message}");
             return 2;

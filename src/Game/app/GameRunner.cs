@@ -47,6 +47,7 @@ public sealed class GameRunner : IDisposable
     {
         backend.Open(new WindowOptions { Title = GameInfo.Title, Width = options.Width, Height = options.Height, AssetRoot = AssetRoot });
         var host = new EngineHost(backend, app, logger, options.Seed) { MaxFrames = options.Frames };
+        host.Locals.Get(() => settings);
         AdapScreenHelper.Init(host);
         Hoplon.HoplonAd.For(host).ConfigFile = settings.AdsConfigPath;
         // Clips belong to the device that loads them: install it before anything loads.

@@ -1,5 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Engine.Core;
+using KiboNS;
 
 namespace Game.App;
 
@@ -22,6 +24,16 @@ public sealed record GameSettings
 
     /// <summary>The ads stand-in's configuration file; a relative name is taken beside the executable.</summary>
     public string AdsConfigFile { get; init; } = "ads.json";
+
+    /// <summary>The cash-out SDK's text language: "en" or "zh".</summary>
+    public string Language { get; init; } = "en";
+
+    /// <summary>The languages <see cref="Language"/> may name.</summary>
+    public static readonly IReadOnlyList<string> Languages = ["en", "zh"];
+
+    /// <summary><see cref="Language"/> as the SDK's language.</summary>
+    [JsonIgnore]
+    public KIBO_LANGUAGE SdkLanguage => Language == "zh" ? KIBO_LANGUAGE.zh : KIBO_LANGUAGE.en;
 
     /// <summary>The full path of <see cref="AdsConfigFile"/>.</summary>
     public string AdsConfigPath => Path.Combine(AppContext.BaseDirectory, AdsConfigFile);
@@ -53,10 +65,18 @@ public sealed record GameSettings
         if (env("GAME_KIBO_DEBUG") is { Length: > 0 } dbg) s = s with { KiboDebug = dbg is "1" or "true" or "True" };
         // Given on the command line's environment, a relative name means the working directory.
         if (env("GAME_ADS_CONFIG") is { Length: > 0 } ads) s = s with { AdsConfigFile = Path.GetFullPath(ads) };
+        if (env("GAME_LANGUAGE") is { Length: > 0 } language) s = s with { Language = language };
+        if (!Languages.Contains(s.Language))
+            throw new InvalidDataException($"Language must be one of {string.Join(", ", Languages.Select(l => $"\"{l}\""))}, not \"{s.Language}\"");
         return s;
     }
 
+    /// <summary>The settings the runner started the host with; the defaults for a host started without them (tests).</summary>
+    public static GameSettings Of(EngineHost? host) => host?.Locals.Find<GameSettings>() ?? Defaults;
+
+    private static readonly GameSettings Defaults = new();
+
     // Records print every member; the key must not reach a log by accident.
     public override string ToString() =>
-        $"GameSettings {{ CashOutBaseUrl = {CashOutBaseUrl}, KiboSecret = ***, KiboDebug = {KiboDebug}, AdsConfigFile = {AdsConfigFile} }}";
+        $"GameSettings {{ CashOutBaseUrl = {CashOutBaseUrl}, KiboSecret = ***, KiboDebug = {KiboDebug}, AdsConfigFile = {AdsConfigFile}, Language = {Language} }}";
 }
