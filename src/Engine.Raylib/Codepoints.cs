@@ -14,23 +14,18 @@ internal static class Codepoints
     public static readonly int[] Requested = Build();
 
     /// <summary>
-    /// <see cref="Requested"/> and the characters that each fallback face lists in a UTF-8 .txt file of its
-    /// own name beside it: a face subset for some texts (the CJK one) names what it is there for.
+    /// The characters beyond <see cref="Requested"/> that a fallback face lists in a UTF-8 .txt file of its own
+    /// name beside it: a face subset for some texts (the CJK one) names what it is there for.
     /// </summary>
-    public static int[] With(IEnumerable<string> fallbackPaths)
+    public static int[] ListedBy(string fallbackPath)
     {
-        List<int>? list = null;
-        HashSet<int>? seen = null;
-        foreach (var path in fallbackPaths)
-        {
-            var listed = Path.ChangeExtension(path, ".txt");
-            if (!File.Exists(listed)) continue;
-            list ??= [.. Requested];
-            seen ??= [.. Requested];
-            foreach (var r in File.ReadAllText(listed, Encoding.UTF8).EnumerateRunes())
-                if (!Rune.IsWhiteSpace(r) && !Rune.IsControl(r) && seen.Add(r.Value)) list.Add(r.Value);
-        }
-        return list is null ? Requested : [.. list];
+        var listed = Path.ChangeExtension(fallbackPath, ".txt");
+        if (!File.Exists(listed)) return [];
+        var seen = new HashSet<int>(Requested);
+        var list = new List<int>();
+        foreach (var r in File.ReadAllText(listed, Encoding.UTF8).EnumerateRunes())
+            if (!Rune.IsWhiteSpace(r) && !Rune.IsControl(r) && seen.Add(r.Value)) list.Add(r.Value);
+        return [.. list];
     }
 
     private static int[] Build()

@@ -13,6 +13,13 @@ namespace Engine.Raylib;
 /// </summary>
 internal sealed class FontFace : IDisposable
 {
+    /// <summary>
+    /// A fallback face's file. Above <paramref name="LargestAtlas"/> px the face is not rasterised again: the
+    /// larger atlases draw its glyphs scaled up from the largest one it has, which saves the memory and start-up
+    /// time of big atlases for a face whose texts are never drawn that large.
+    /// </summary>
+    public readonly record struct FallbackFile(string Path, int LargestAtlas = int.MaxValue);
+
     /// <summary>Each text uses the smallest atlas not smaller than its pixel size, so it is never scaled up (below 256 px) nor down by more than half.</summary>
     public static readonly int[] AtlasSizes = [16, 32, 64, 128, 256];
 
@@ -75,14 +82,14 @@ internal sealed class FontFace : IDisposable
     /// Loads the face at every atlas size; each fallback face, in order, supplies what the faces before it
     /// lack. A missing fallback file is skipped.
     /// </summary>
-    public static FontFace Load(string name, string path, IReadOnlyList<string> fallbackPaths)
+    public static FontFace Load(string name, string path, IReadOnlyList<FallbackFile> fallbacks)
     {
         var face = new FontFace(name);
         // Packing trouble is checked and reported here; the library's own warnings would only repeat it.
         RL.SetTraceLogLevel(TraceLogLevel.Error);
         try
         {
-            face.LoadLevels(path, [.. fallbackPaths.Where(File.Exists)]);
+            face.LoadLevels(path, [.. fallbacks.Where(f => File.Exists(f.Path))]);
             return face;
         }
         catch
@@ -107,39 +114,56 @@ internal sealed class FontFace : IDisposable
         return face;
     }
 
-    private void LoadLevels(string path, string[] fallbackPaths)
+    private void LoadLevels(string path, FallbackFile[] fallbackFiles)
     {
-        var cps = Codepoints.With(fallbackPaths);
+        // The characters a fallback lists are asked of it (and of the fallbacks after it) only: asking the
+        // main face for them too would add empty cells to every one of its atlases, which can tip the
+        // library's estimate of the atlas to the next power of two.
+        var mainCps = Codepoints.Requested;
+        var cpList = new List<int>(mainCps);
+        var owners = new List<int>(Enumerable.Repeat(-1, mainCps.Length));
+        for (var k = 0; k < fallbackFiles.Length; k++)
+        {
+            foreach (var cp in Codepoints.ListedBy(fallbackFiles[k].Path))
+            {
+                if (cpList.Contains(cp)) continue;
+                cpList.Add(cp);
+                owners.Add(k);
+            }
+        }
+        int[] cps = [.. cpList];
         Requested = cps;
         var probeSize = AtlasSizes[1];
-        var main = GlyphAtlas.Load(path, probeSize, cps)
+        var main = GlyphAtlas.Load(path, probeSize, mainCps)
             ?? throw new InvalidDataException($"{Path.GetFileName(path)} is not a font that can be loaded");
 
         var glyphs = new Glyph[cps.Length];
         var missing = new List<int>();
         for (var i = 0; i < cps.Length; i++)
         {
-            if (main.IsMissing(i)) missing.Add(i);
+            if (i >= mainCps.Length || main.IsMissing(i)) missing.Add(i);
             else glyphs[i] = new Glyph(FromMain, i);
         }
 
         // Each fallback holds only what the faces before it lack, plus 'H' to match its baseline and capital height.
-        var fallbackCps = new int[]?[fallbackPaths.Length];
-        var fallbacks = new GlyphAtlas?[fallbackPaths.Length];
-        for (var k = 0; k < fallbackPaths.Length && missing.Count > 0; k++)
+        var fallbackCps = new int[]?[fallbackFiles.Length];
+        var fallbacks = new GlyphAtlas?[fallbackFiles.Length];
+        for (var k = 0; k < fallbackFiles.Length && missing.Count > 0; k++)
         {
-            int[] list = ['H', .. missing.Select(i => cps[i])];
-            var atlas = GlyphAtlas.Load(fallbackPaths[k], probeSize, list);
+            var asked = missing.Where(i => owners[i] <= k).ToList();
+            if (asked.Count == 0) continue;
+            int[] list = ['H', .. asked.Select(i => cps[i])];
+            var atlas = GlyphAtlas.Load(fallbackFiles[k].Path, probeSize, list);
             if (atlas is null)
             {
-                Log.Warning($"font {Name}: the fallback face {Path.GetFileName(fallbackPaths[k])} could not be loaded");
+                Log.Warning($"font {Name}: the fallback face {Path.GetFileName(fallbackFiles[k].Path)} could not be loaded");
                 continue;
             }
-            var still = new List<int>();
-            for (var j = 0; j < missing.Count; j++)
+            var still = new List<int>(missing.Where(i => owners[i] > k));
+            for (var j = 0; j < asked.Count; j++)
             {
-                if (atlas.IsMissing(j + 1)) still.Add(missing[j]);
-                else glyphs[missing[j]] = new Glyph((byte)(FirstFallback + k), j + 1);
+                if (atlas.IsMissing(j + 1)) still.Add(asked[j]);
+                else glyphs[asked[j]] = new Glyph((byte)(FirstFallback + k), j + 1);
             }
             if (still.Count == missing.Count)
             {
@@ -172,7 +196,7 @@ internal sealed class FontFace : IDisposable
             }
             // The library sizes each atlas from an estimate that a few sizes overflow; a pixel more fits.
             for (var nudge = size == probeSize ? 1 : 0; level is null && nudge <= 2; nudge++)
-                level = TryLevel(path, fallbackPaths, size + nudge, cps, fallbackCps);
+                level = TryLevel(path, fallbackFiles, size, size + nudge, mainCps, fallbackCps);
             if (level is null)
             {
                 Log.Warning($"font {Name}: the glyphs did not all fit the {size} px atlas; using the other sizes");
@@ -183,16 +207,28 @@ internal sealed class FontFace : IDisposable
         if (_levels.Count == 0) throw new InvalidDataException($"font {Name}: no atlas size could hold its glyphs");
     }
 
-    private Level? TryLevel(string path, string[] fallbackPaths, int size, int[] cps, int[]?[] fallbackCps)
+    private Level? TryLevel(string path, FallbackFile[] fallbackFiles, int nominal, int size, int[] cps, int[]?[] fallbackCps)
     {
         var m = GlyphAtlas.Load(path, size, cps);
         var f = new GlyphAtlas?[fallbackCps.Length];
+        var shared = new bool[f.Length];
         var loaded = m is not null;
         for (var k = 0; loaded && k < f.Length; k++)
-            if (fallbackCps[k] is { } list) loaded = (f[k] = GlyphAtlas.Load(fallbackPaths[k], size, list)) is not null;
+        {
+            if (fallbackCps[k] is not { } list) continue;
+            // The level below holds this face's largest atlas: share it (its 'H' sets the scale).
+            if (nominal > fallbackFiles[k].LargestAtlas && _levels.Count > 0 && _levels[^1].Fallbacks[k] is { } below)
+            {
+                f[k] = below.Atlas;
+                shared[k] = true;
+                continue;
+            }
+            loaded = (f[k] = GlyphAtlas.Load(fallbackFiles[k].Path, size, list)) is not null;
+        }
         if (loaded && AllPacked(m!, f)) return MakeLevel(size, m!, f);
         m?.Dispose();
-        foreach (var a in f) a?.Dispose();
+        for (var k = 0; k < f.Length; k++)
+            if (!shared[k]) f[k]?.Dispose();
         return null;
     }
 
@@ -466,6 +502,7 @@ internal sealed class FontFace : IDisposable
 
     public void Dispose()
     {
+        // A shared fallback atlas is disposed once: disposing is idempotent.
         foreach (var l in _levels)
         {
             l.Main.Dispose();

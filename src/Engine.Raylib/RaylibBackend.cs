@@ -26,6 +26,12 @@ public sealed class RaylibBackend : IPlatformBackend
     /// <summary>The face tried after <see cref="FallbackFontFile"/>: Chinese, subset to the characters the texts use.</summary>
     public const string CjkFontFile = "fonts/WenQuanYiMicroHei-Subset.ttf";
 
+    /// <summary>
+    /// The CJK face's largest atlas: the Chinese texts are labels and buttons, never drawn much larger, and
+    /// each atlas size above this would cost several times the memory and start-up time of all below it.
+    /// </summary>
+    public const int CjkLargestAtlas = 128;
+
     // raylib keeps one window per process.
     private static RaylibBackend? _openWindow;
 
@@ -410,7 +416,9 @@ public sealed class RaylibBackend : IPlatformBackend
     public Engine.Rendering.Font LoadFont(string key, string path)
     {
         RequireOpen();
-        string[] fallbacks = [.. new[] { FallbackFontPath, CjkFontPath }.OfType<string>()];
+        var fallbacks = new List<FontFace.FallbackFile>(2);
+        if (FallbackFontPath is not null) fallbacks.Add(new(FallbackFontPath));
+        if (CjkFontPath is not null) fallbacks.Add(new(CjkFontPath, CjkLargestAtlas));
         var face = FontFace.Load(key, path, fallbacks);
         var id = _nextFont++;
         _fonts[id] = face;

@@ -104,19 +104,15 @@ public sealed class FontAtlasTests(WindowFixture window)
     }
 
     [Fact]
-    public void AFallbackFaceAddsTheCharactersItsListNames()
+    public void AFallbackFaceListsTheCharactersBeyondTheCommonSetThatItIsFor()
     {
         var dir = Directory.CreateTempSubdirectory("fallback-list-").FullName;
         try
         {
-            var listed = Path.Combine(dir, "Listed.ttf");
             File.WriteAllText(Path.Combine(dir, "Listed.txt"), "兑换 \n€兑\n");
-            var unlisted = Path.Combine(dir, "Unlisted.ttf");
 
-            var cps = Codepoints.With([unlisted, listed]);
-
-            Assert.Equal([.. Codepoints.Requested, '兑', '换'], cps);
-            Assert.Same(Codepoints.Requested, Codepoints.With([unlisted]));
+            Assert.Equal(['兑', '换'], Codepoints.ListedBy(Path.Combine(dir, "Listed.ttf")));
+            Assert.Empty(Codepoints.ListedBy(Path.Combine(dir, "Unlisted.ttf")));
         }
         finally
         {
