@@ -81,6 +81,7 @@ def main():
     options.hinting = False  # rasterised unhinted by the window backend
     options.name_IDs = ["*"]  # keeps the copyright and licence records
     options.notdef_outline = True
+    options.drop_tables += ["FFTM"]  # a font editor's timestamps, of no use here
     subsetter = subset.Subsetter(options)
     subsetter.populate(unicodes=[ord(c) for c in kept] + list(range(0x20, 0x7F)))
     subsetter.subset(font)
@@ -89,6 +90,8 @@ def main():
     for record in names.names:
         if record.nameID in (1, 4, 16):
             record.string = f"{record.toUnicode()} Subset"
+    # The same texts give the same bytes: a rerun without a new character leaves the file unchanged.
+    font.recalcTimestamp = False
     font.save(OUT_FONT)
 
     with open(OUT_CHARS, "w", encoding="utf-8", newline="\n") as f:
