@@ -1,3 +1,5 @@
+using System.Text;
+
 namespace Engine.Raylib;
 
 /// <summary>The characters every font atlas holds: ASCII, Latin-1 and the symbols the game's texts use.</summary>
@@ -10,6 +12,21 @@ internal static class Codepoints
     public const int Replacement = '?';
 
     public static readonly int[] Requested = Build();
+
+    /// <summary>
+    /// The characters beyond <see cref="Requested"/> that a fallback face lists in a UTF-8 .txt file of its own
+    /// name beside it: a face subset for some texts (the CJK one) names what it is there for.
+    /// </summary>
+    public static int[] ListedBy(string fallbackPath)
+    {
+        var listed = Path.ChangeExtension(fallbackPath, ".txt");
+        if (!File.Exists(listed)) return [];
+        var seen = new HashSet<int>(Requested);
+        var list = new List<int>();
+        foreach (var r in File.ReadAllText(listed, Encoding.UTF8).EnumerateRunes())
+            if (!Rune.IsWhiteSpace(r) && !Rune.IsControl(r) && seen.Add(r.Value)) list.Add(r.Value);
+        return [.. list];
+    }
 
     private static int[] Build()
     {

@@ -8,18 +8,26 @@ using RL = Raylib_cs.Raylib;
 namespace Engine.Raylib;
 
 /// <summary>
-/// A typeface rasterised at several atlas sizes, with a second face for the symbols it lacks.
+/// A typeface rasterised at several atlas sizes, with further faces, tried in order, for the characters it lacks.
 /// Text is laid out glyph by glyph from the string itself, so drawing and measuring allocate nothing.
 /// </summary>
 internal sealed class FontFace : IDisposable
 {
+    /// <summary>
+    /// A fallback face's file. Above <paramref name="LargestAtlas"/> px the face is not rasterised again: the
+    /// larger atlases draw its glyphs scaled up from the largest one it has, which saves the memory and start-up
+    /// time of big atlases for a face whose texts are never drawn that large.
+    /// </summary>
+    public readonly record struct FallbackFile(string Path, int LargestAtlas = int.MaxValue);
+
     /// <summary>Each text uses the smallest atlas not smaller than its pixel size, so it is never scaled up (below 256 px) nor down by more than half.</summary>
     public static readonly int[] AtlasSizes = [16, 32, 64, 128, 256];
 
     /// <summary>Distance between the lines of a multi-line text, in em.</summary>
     public const float LineSpacing = 1.2f;
 
-    private const byte None = 0, FromMain = 1, FromFallback = 2;
+    // A glyph's source: none, the main face, or fallback face (Source - FirstFallback).
+    private const byte None = 0, FromMain = 1, FirstFallback = 2;
     private const int MaxTagDepth = 8;
 
     private static readonly Vector2[] OutlineDirections = BuildDirections(8);
@@ -43,13 +51,18 @@ internal sealed class FontFace : IDisposable
     {
         public required int Size;
         public required GlyphAtlas Main;
-        public GlyphAtlas? Fallback;
+        public required Fallback?[] Fallbacks;
         /// <summary>Middle of a capital, from the top of the line, in atlas pixels: texts centre on it.</summary>
         public float CapMiddle;
         public float Baseline;
-        public float FallbackBaseline;
-        /// <summary>Scales fallback glyphs so that their capitals are as tall as the main face's.</summary>
-        public float FallbackScale = 1f;
+    }
+
+    private sealed class Fallback(GlyphAtlas atlas)
+    {
+        public GlyphAtlas Atlas { get; } = atlas;
+        public float Baseline;
+        /// <summary>Scales the face's glyphs so that its capitals are as tall as the main face's.</summary>
+        public float Scale = 1f;
     }
 
     private FontFace(string name) => Name = name;
@@ -59,18 +72,24 @@ internal sealed class FontFace : IDisposable
     /// <summary>Atlas sizes that loaded with every glyph packed.</summary>
     public IEnumerable<int> Sizes => _levels.Select(l => l.Size);
 
-    /// <summary>Requested codepoints that neither face has (drawn as "?").</summary>
+    /// <summary>Requested codepoints that no face has (drawn as "?").</summary>
     public IReadOnlyList<int> Unavailable { get; private set; } = [];
 
-    /// <summary>Loads the face at every atlas size; the fallback face supplies what the main one lacks.</summary>
-    public static FontFace Load(string name, string path, string? fallbackPath)
+    /// <summary>The codepoints this face was loaded with: <see cref="Codepoints.Requested"/> and those its fallbacks list.</summary>
+    public IReadOnlyList<int> Requested { get; private set; } = Codepoints.Requested;
+
+    /// <summary>
+    /// Loads the face at every atlas size; each fallback face, in order, supplies what the faces before it
+    /// lack. A missing fallback file is skipped.
+    /// </summary>
+    public static FontFace Load(string name, string path, IReadOnlyList<FallbackFile> fallbacks)
     {
         var face = new FontFace(name);
         // Packing trouble is checked and reported here; the library's own warnings would only repeat it.
         RL.SetTraceLogLevel(TraceLogLevel.Error);
         try
         {
-            face.LoadLevels(path, fallbackPath);
+            face.LoadLevels(path, [.. fallbacks.Where(f => File.Exists(f.Path))]);
             return face;
         }
         catch
@@ -91,72 +110,93 @@ internal sealed class FontFace : IDisposable
         var atlas = GlyphAtlas.BuiltIn();
         for (var c = 32; c <= 126; c++) face._latin[c] = new Glyph(FromMain, RL.GetGlyphIndex(atlas.Font, c));
         face._replacement = face._latin[Codepoints.Replacement];
-        face._levels.Add(face.MakeLevel(atlas.Size, atlas, null));
+        face._levels.Add(face.MakeLevel(atlas.Size, atlas, []));
         return face;
     }
 
-    private void LoadLevels(string path, string? fallbackPath)
+    private void LoadLevels(string path, FallbackFile[] fallbackFiles)
     {
-        var cps = Codepoints.Requested;
+        // The characters a fallback lists are asked of it (and of the fallbacks after it) only: asking the
+        // main face for them too would add empty cells to every one of its atlases, which can tip the
+        // library's estimate of the atlas to the next power of two.
+        var mainCps = Codepoints.Requested;
+        var cpList = new List<int>(mainCps);
+        var owners = new List<int>(Enumerable.Repeat(-1, mainCps.Length));
+        for (var k = 0; k < fallbackFiles.Length; k++)
+        {
+            foreach (var cp in Codepoints.ListedBy(fallbackFiles[k].Path))
+            {
+                if (cpList.Contains(cp)) continue;
+                cpList.Add(cp);
+                owners.Add(k);
+            }
+        }
+        int[] cps = [.. cpList];
+        Requested = cps;
         var probeSize = AtlasSizes[1];
-        var main = GlyphAtlas.Load(path, probeSize, cps)
+        var main = GlyphAtlas.Load(path, probeSize, mainCps)
             ?? throw new InvalidDataException($"{Path.GetFileName(path)} is not a font that can be loaded");
 
+        var glyphs = new Glyph[cps.Length];
         var missing = new List<int>();
         for (var i = 0; i < cps.Length; i++)
-            if (main.IsMissing(i)) missing.Add(cps[i]);
-
-        // The fallback holds only the missing symbols, plus 'H' to match its baseline and capital height.
-        int[]? fallbackCps = null;
-        GlyphAtlas? fallback = null;
-        if (missing.Count > 0 && fallbackPath is not null && File.Exists(fallbackPath))
         {
-            fallbackCps = ['H', .. missing];
-            fallback = GlyphAtlas.Load(fallbackPath, probeSize, fallbackCps);
-            if (fallback is null) Log.Warning($"font {Name}: the fallback face {Path.GetFileName(fallbackPath)} could not be loaded");
+            if (i >= mainCps.Length || main.IsMissing(i)) missing.Add(i);
+            else glyphs[i] = new Glyph(FromMain, i);
         }
 
-        var unavailable = new List<int>();
+        // Each fallback holds only what the faces before it lack, plus 'H' to match its baseline and capital height.
+        var fallbackCps = new int[]?[fallbackFiles.Length];
+        var fallbacks = new GlyphAtlas?[fallbackFiles.Length];
+        for (var k = 0; k < fallbackFiles.Length && missing.Count > 0; k++)
+        {
+            var asked = missing.Where(i => owners[i] <= k).ToList();
+            if (asked.Count == 0) continue;
+            int[] list = ['H', .. asked.Select(i => cps[i])];
+            var atlas = GlyphAtlas.Load(fallbackFiles[k].Path, probeSize, list);
+            if (atlas is null)
+            {
+                Log.Warning($"font {Name}: the fallback face {Path.GetFileName(fallbackFiles[k].Path)} could not be loaded");
+                continue;
+            }
+            var still = new List<int>(missing.Where(i => owners[i] > k));
+            for (var j = 0; j < asked.Count; j++)
+            {
+                if (atlas.IsMissing(j + 1)) still.Add(asked[j]);
+                else glyphs[asked[j]] = new Glyph((byte)(FirstFallback + k), j + 1);
+            }
+            if (still.Count == missing.Count)
+            {
+                atlas.Dispose();
+                continue;
+            }
+            fallbacks[k] = atlas;
+            fallbackCps[k] = list;
+            missing = still;
+        }
+
         for (var i = 0; i < cps.Length; i++)
         {
-            Glyph g;
-            if (!main.IsMissing(i))
-            {
-                g = new Glyph(FromMain, i);
-            }
-            else
-            {
-                var j = fallbackCps is null ? -1 : Array.IndexOf(fallbackCps, cps[i]);
-                if (fallback is not null && j > 0 && !fallback.IsMissing(j))
-                {
-                    g = new Glyph(FromFallback, j);
-                }
-                else
-                {
-                    unavailable.Add(cps[i]);
-                    continue;
-                }
-            }
-            if (cps[i] < _latin.Length) _latin[cps[i]] = g;
-            else _others[cps[i]] = g;
+            if (glyphs[i].Source == None) continue;
+            if (cps[i] < _latin.Length) _latin[cps[i]] = glyphs[i];
+            else _others[cps[i]] = glyphs[i];
         }
         _replacement = _latin[Codepoints.Replacement];
-        Unavailable = unavailable;
-        if (unavailable.Count > 0)
-            Log.Warning($"font {Name}: no face has {string.Join(" ", unavailable.Select(c => $"U+{c:X4}"))}; they are drawn as '?'");
-        if (fallback is null) fallbackCps = null;
+        Unavailable = [.. missing.Select(i => cps[i])];
+        if (Unavailable.Count > 0)
+            Log.Warning($"font {Name}: no face has {string.Join(" ", Unavailable.Select(c => $"U+{c:X4}"))}; they are drawn as '?'");
 
         foreach (var size in AtlasSizes)
         {
-            var level = size == probeSize && AllPacked(main, fallback) ? MakeLevel(size, main, fallback) : null;
+            var level = size == probeSize && AllPacked(main, fallbacks) ? MakeLevel(size, main, fallbacks) : null;
             if (level is null && size == probeSize)
             {
                 main.Dispose();
-                fallback?.Dispose();
+                foreach (var f in fallbacks) f?.Dispose();
             }
             // The library sizes each atlas from an estimate that a few sizes overflow; a pixel more fits.
             for (var nudge = size == probeSize ? 1 : 0; level is null && nudge <= 2; nudge++)
-                level = TryLevel(path, fallbackPath, size + nudge, cps, fallbackCps);
+                level = TryLevel(path, fallbackFiles, size, size + nudge, mainCps, fallbackCps);
             if (level is null)
             {
                 Log.Warning($"font {Name}: the glyphs did not all fit the {size} px atlas; using the other sizes");
@@ -167,24 +207,41 @@ internal sealed class FontFace : IDisposable
         if (_levels.Count == 0) throw new InvalidDataException($"font {Name}: no atlas size could hold its glyphs");
     }
 
-    private Level? TryLevel(string path, string? fallbackPath, int size, int[] cps, int[]? fallbackCps)
+    private Level? TryLevel(string path, FallbackFile[] fallbackFiles, int nominal, int size, int[] cps, int[]?[] fallbackCps)
     {
         var m = GlyphAtlas.Load(path, size, cps);
-        var f = fallbackCps is null || m is null ? null : GlyphAtlas.Load(fallbackPath!, size, fallbackCps);
-        if (m is not null && (fallbackCps is null || f is not null) && AllPacked(m, f)) return MakeLevel(size, m, f);
+        var f = new GlyphAtlas?[fallbackCps.Length];
+        var shared = new bool[f.Length];
+        var loaded = m is not null;
+        for (var k = 0; loaded && k < f.Length; k++)
+        {
+            if (fallbackCps[k] is not { } list) continue;
+            // The level below holds this face's largest atlas: share it (its 'H' sets the scale).
+            if (nominal > fallbackFiles[k].LargestAtlas && _levels.Count > 0 && _levels[^1].Fallbacks[k] is { } below)
+            {
+                f[k] = below.Atlas;
+                shared[k] = true;
+                continue;
+            }
+            loaded = (f[k] = GlyphAtlas.Load(fallbackFiles[k].Path, size, list)) is not null;
+        }
+        if (loaded && AllPacked(m!, f)) return MakeLevel(size, m!, f);
         m?.Dispose();
-        f?.Dispose();
+        for (var k = 0; k < f.Length; k++)
+            if (!shared[k]) f[k]?.Dispose();
         return null;
     }
 
-    private bool AllPacked(GlyphAtlas main, GlyphAtlas? fallback)
+    private bool AllPacked(GlyphAtlas main, GlyphAtlas?[] fallbacks)
     {
         foreach (var g in EnumerateGlyphs())
         {
-            var atlas = g.Source == FromMain ? main : fallback;
+            var atlas = g.Source == FromMain ? main : fallbacks[g.Source - FirstFallback];
             if (atlas is null || !atlas.IsPacked(g.Index)) return false;
         }
-        return fallback is null || fallback.IsPacked(0);
+        foreach (var f in fallbacks)
+            if (f is not null && !f.IsPacked(0)) return false;
+        return true;
     }
 
     private IEnumerable<Glyph> EnumerateGlyphs()
@@ -194,22 +251,30 @@ internal sealed class FontFace : IDisposable
         foreach (var g in _others.Values) yield return g;
     }
 
-    private Level MakeLevel(int size, GlyphAtlas main, GlyphAtlas? fallback)
+    private Level MakeLevel(int size, GlyphAtlas main, GlyphAtlas?[] fallbacks)
     {
-        var level = new Level { Size = size, Main = main, Fallback = fallback };
+        var level = new Level { Size = size, Main = main, Fallbacks = new Fallback?[fallbacks.Length] };
         var h = _latin['H'];
         var capTop = (float)main.Glyph(h.Index).OffsetY;
         var capHeight = main.Rect(h.Index).Height;
         level.CapMiddle = capTop + capHeight * 0.5f;
         level.Baseline = capTop + capHeight;
-        if (fallback is not null)
+        for (var k = 0; k < fallbacks.Length; k++)
         {
-            var fbHeight = fallback.Rect(0).Height;
-            level.FallbackScale = fbHeight > 0 ? capHeight / fbHeight : 1f;
-            level.FallbackBaseline = fallback.Glyph(0).OffsetY + fbHeight;
+            if (fallbacks[k] is not { } atlas) continue;
+            var fbHeight = atlas.Rect(0).Height;
+            level.Fallbacks[k] = new Fallback(atlas)
+            {
+                Scale = fbHeight > 0 ? capHeight / fbHeight : 1f,
+                Baseline = atlas.Glyph(0).OffsetY + fbHeight,
+            };
         }
         return level;
     }
+
+    /// <summary>The fallback face a glyph comes from at this level, or null for the main face.</summary>
+    private static Fallback? FallbackOf(Level level, Glyph g) =>
+        g.Source >= FirstFallback ? level.Fallbacks[g.Source - FirstFallback] : null;
 
     /// <summary>True when the atlas of this size holds the codepoint in a packed rectangle.</summary>
     public bool IsPacked(int size, int codepoint)
@@ -218,7 +283,7 @@ internal sealed class FontFace : IDisposable
         if (level is null) return false;
         var g = Find(codepoint);
         if (g.Source == None) return false;
-        var atlas = g.Source == FromMain ? level.Main : level.Fallback;
+        var atlas = g.Source == FromMain ? level.Main : FallbackOf(level, g)?.Atlas;
         return atlas is not null && atlas.IsPacked(g.Index);
     }
 
@@ -384,26 +449,26 @@ internal sealed class FontFace : IDisposable
     private float Advance(Glyph g, float pixelSize)
     {
         var level = _levels[^1];
-        var fromFallback = g.Source == FromFallback;
-        var atlas = fromFallback ? level.Fallback! : level.Main;
-        var s = pixelSize / level.Size * (fromFallback ? level.FallbackScale : 1f);
+        var fallback = FallbackOf(level, g);
+        var atlas = fallback?.Atlas ?? level.Main;
+        var s = pixelSize / level.Size * (fallback?.Scale ?? 1f);
         ref var info = ref atlas.Glyph(g.Index);
         return (info.AdvanceX != 0 ? info.AdvanceX : atlas.Rect(g.Index).Width) * s;
     }
 
     private static void DrawGlyph(Level level, Glyph g, float penX, float lineTop, float scale, Color tint, bool snap)
     {
-        var fromFallback = g.Source == FromFallback;
-        var atlas = fromFallback ? level.Fallback! : level.Main;
+        var fallback = FallbackOf(level, g);
+        var atlas = fallback?.Atlas ?? level.Main;
         ref var info = ref atlas.Glyph(g.Index);
         var rect = atlas.Rect(g.Index);
         float pad = atlas.Font.GlyphPadding;
-        var s = fromFallback ? scale * level.FallbackScale : scale;
+        var s = fallback is null ? scale : scale * fallback.Scale;
         var x = penX + (info.OffsetX - pad) * s;
         // Fallback glyphs sit on the main face's baseline.
-        var y = fromFallback
-            ? lineTop + level.Baseline * scale + (info.OffsetY - pad - level.FallbackBaseline) * s
-            : lineTop + (info.OffsetY - pad) * s;
+        var y = fallback is null
+            ? lineTop + (info.OffsetY - pad) * s
+            : lineTop + level.Baseline * scale + (info.OffsetY - pad - fallback.Baseline) * s;
         if (snap)
         {
             x = MathF.Round(x);
@@ -437,10 +502,11 @@ internal sealed class FontFace : IDisposable
 
     public void Dispose()
     {
+        // A shared fallback atlas is disposed once: disposing is idempotent.
         foreach (var l in _levels)
         {
             l.Main.Dispose();
-            l.Fallback?.Dispose();
+            foreach (var f in l.Fallbacks) f?.Atlas.Dispose();
         }
         _levels.Clear();
     }

@@ -23,6 +23,15 @@ public sealed class RaylibBackend : IPlatformBackend
     /// <summary>The face beside the game's fonts that supplies the symbols they lack.</summary>
     public const string FallbackFontFile = "fonts/DejaVuSans-Bold.ttf";
 
+    /// <summary>The face tried after <see cref="FallbackFontFile"/>: Chinese, subset to the characters the texts use.</summary>
+    public const string CjkFontFile = "fonts/WenQuanYiMicroHei-Subset.ttf";
+
+    /// <summary>
+    /// The CJK face's largest atlas: the Chinese texts are labels and buttons, never drawn much larger, and
+    /// each atlas size above this would cost several times the memory and start-up time of all below it.
+    /// </summary>
+    public const int CjkLargestAtlas = 128;
+
     // raylib keeps one window per process.
     private static RaylibBackend? _openWindow;
 
@@ -57,6 +66,9 @@ public sealed class RaylibBackend : IPlatformBackend
 
     /// <summary>Font file for symbols the loaded fonts lack; set from the asset folder when the window opens.</summary>
     public string? FallbackFontPath { get; set; }
+
+    /// <summary>Font file for the Chinese characters; set from the asset folder when the window opens.</summary>
+    public string? CjkFontPath { get; set; }
 
     /// <summary>True while a display (X11 or Wayland) is named in the environment.</summary>
     public static bool HasDisplay() =>
@@ -101,6 +113,7 @@ public sealed class RaylibBackend : IPlatformBackend
         // Escape is the game's own key (back, close a dialog); closing the window still quits.
         RL.SetExitKey(KeyboardKey.Null);
         FallbackFontPath ??= Path.GetFullPath(Path.Combine(options.AssetRoot, FallbackFontFile));
+        CjkFontPath ??= Path.GetFullPath(Path.Combine(options.AssetRoot, CjkFontFile));
         _shapeShader = ShapeShader.Load();
     }
 
@@ -403,7 +416,10 @@ public sealed class RaylibBackend : IPlatformBackend
     public Engine.Rendering.Font LoadFont(string key, string path)
     {
         RequireOpen();
-        var face = FontFace.Load(key, path, FallbackFontPath);
+        var fallbacks = new List<FontFace.FallbackFile>(2);
+        if (FallbackFontPath is not null) fallbacks.Add(new(FallbackFontPath));
+        if (CjkFontPath is not null) fallbacks.Add(new(CjkFontPath, CjkLargestAtlas));
+        var face = FontFace.Load(key, path, fallbacks);
         var id = _nextFont++;
         _fonts[id] = face;
         return new Engine.Rendering.Font(key, id);

@@ -1,3 +1,9 @@
+using System.Text;
+using System.Text.Json;
+using Engine.Mathematics;
+using Engine.Rendering;
+using KiboNS;
+
 namespace Engine.Raylib.Tests;
 
 [Collection(WindowCollection.Name)]
@@ -17,7 +23,7 @@ public sealed class FontAtlasTests(WindowFixture window)
         var unpacked = new List<string>();
         foreach (var size in face.Sizes)
         {
-            foreach (var cp in Codepoints.Requested)
+            foreach (var cp in face.Requested)
                 if (!face.IsPacked(size, cp)) unpacked.Add($"U+{cp:X4} at {size} px");
         }
 
@@ -44,6 +50,73 @@ public sealed class FontAtlasTests(WindowFixture window)
         finally
         {
             File.Delete(path);
+        }
+    }
+
+    /// <summary>Every character of the SDK's Chinese table and of the served configuration's Chinese texts.</summary>
+    private static SortedSet<int> ChineseTextCodepoints()
+    {
+        var texts = new List<string>(KiboLanguage.config[KIBO_LANGUAGE.zh].Values);
+        using var config = JsonDocument.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "sdk-config.json")));
+        foreach (var entry in config.RootElement.GetProperty("text_map").EnumerateObject())
+            if (entry.Value.TryGetProperty("zh", out var zh)) texts.Add(zh.GetString()!);
+        var cps = new SortedSet<int>();
+        foreach (var r in texts.SelectMany(t => t.EnumerateRunes()))
+            if (!Rune.IsWhiteSpace(r)) cps.Add(r.Value);
+        return cps;
+    }
+
+    [SkippableTheory]
+    [InlineData("bold")]
+    [InlineData("regular")]
+    public void EveryChineseTextHasItsGlyphsAtEveryAtlasSize(string which)
+    {
+        var font = which == "bold" ? window.Bold : window.Regular;
+        var face = window.Window.FindFace(font!.BackendId)!;
+        var cps = ChineseTextCodepoints();
+        Assert.Contains('兑', cps);
+
+        // A character missing here is one the subset script was not rerun for.
+        var lacking = cps.Where(cp => face.Sizes.Any(size => !face.IsPacked(size, cp))).Select(cp => $"U+{cp:X4} {char.ConvertFromUtf32(cp)}");
+
+        Assert.Empty(lacking);
+    }
+
+    [SkippableTheory]
+    [InlineData(20)]
+    [InlineData(60)]
+    [InlineData(200)]
+    public void ChineseGlyphsAreDrawnAtTheSizeOfTheTextAndCentredLikeIt(float size)
+    {
+        var fontId = window.Bold!.BackendId;
+        TextDraw At(string s) => new() { Text = s, FontId = fontId, X = 180, Y = 320, PixelSize = size, Color = Rgba.White };
+        using var shot = window.Draw(Rgba.Black, b => b.DrawText(At("兑换")));
+
+        var (l, t, r, bottom) = shot.BoundsOf(Rgba.White, tolerance: 90) ?? throw new Xunit.Sdk.XunitException("nothing was drawn");
+        var slack = 2 + size * 0.1f;
+        Assert.InRange((t + bottom) / 2f, 320 - slack, 320 + slack);
+        Assert.InRange((l + r) / 2f, 180 - slack, 180 + slack);
+        // Two ideographs of about an em each, not two '?' of half an em.
+        Assert.InRange(r - l, size * 1.4f, size * 2.4f);
+        Assert.InRange(bottom - t, size * 0.65f, size * 1.2f);
+        Assert.Equal(window.Window.MeasureText(fontId, "兑换", size).X, window.Window.MeasureText(fontId, "换兑", size).X, 0.01f);
+        Assert.True(window.Window.MeasureText(fontId, "兑换", size).X > window.Window.MeasureText(fontId, "??", size).X * 1.5f);
+    }
+
+    [Fact]
+    public void AFallbackFaceListsTheCharactersBeyondTheCommonSetThatItIsFor()
+    {
+        var dir = Directory.CreateTempSubdirectory("fallback-list-").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, "Listed.txt"), "兑换 \n€兑\n");
+
+            Assert.Equal(['兑', '换'], Codepoints.ListedBy(Path.Combine(dir, "Listed.ttf")));
+            Assert.Empty(Codepoints.ListedBy(Path.Combine(dir, "Unlisted.ttf")));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
         }
     }
 }

@@ -47,6 +47,8 @@ public sealed class GameRunner : IDisposable
     {
         backend.Open(new WindowOptions { Title = GameInfo.Title, Width = options.Width, Height = options.Height, AssetRoot = AssetRoot });
         var host = new EngineHost(backend, app, logger, options.Seed) { MaxFrames = options.Frames };
+        // Kept on the host for what reads them later: the cash reward controller takes the SDK's language from them.
+        host.Locals.Get(() => settings);
         AdapScreenHelper.Init(host);
         Hoplon.HoplonAd.For(host).ConfigFile = settings.AdsConfigPath;
         // Clips belong to the device that loads them: install it before anything loads.

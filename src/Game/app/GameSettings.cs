@@ -1,5 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Engine.Core;
+using KiboNS;
 
 namespace Game.App;
 
@@ -22,6 +24,16 @@ public sealed record GameSettings
 
     /// <summary>The ads stand-in's configuration file; a relative name is taken beside the executable.</summary>
     public string AdsConfigFile { get; init; } = "ads.json";
+
+    /// <summary>The cash-out SDK's text language: "en" or "zh".</summary>
+    public string Language { get; init; } = "en";
+
+    /// <summary>The languages <see cref="Language"/> may name.</summary>
+    public static readonly IReadOnlyList<string> Languages = ["en", "zh"];
+
+    /// <summary><see cref="Language"/> as the SDK's language.</summary>
+    [JsonIgnore]
+    public KIBO_LANGUAGE SdkLanguage => Language == "zh" ? KIBO_LANGUAGE.zh : KIBO_LANGUAGE.en;
 
     /// <summary>The full path of <see cref="AdsConfigFile"/>.</summary>
     public string AdsConfigPath => Path.Combine(AppContext.BaseDirectory, AdsConfigFile);
@@ -68,6 +80,7 @@ public sealed record GameSettings
         if (env("GAME_ADS_CONFIG") is { Length: > 0 } ads) s = s with { AdsConfigFile = Path.GetFullPath(ads) };
         if (env("GAME_REWARD_SCREENS") is { Length: > 0 } screens) s = s with { RewardScreens = screens };
         if (env("GAME_SDK_CENTER") is { Length: > 0 } center) s = s with { SdkCenter = center };
+        if (env("GAME_LANGUAGE") is { Length: > 0 } language) s = s with { Language = language };
         if (s.Problem() is { } problem) throw new FormatException(problem);
         return s;
     }
@@ -77,10 +90,17 @@ public sealed record GameSettings
     {
         if (RewardScreens is not ("game" or "sdk")) return $"RewardScreens (GAME_REWARD_SCREENS) wants \"game\" or \"sdk\", not \"{RewardScreens}\"";
         if (SdkCenter is not ("single" or "list")) return $"SdkCenter (GAME_SDK_CENTER) wants \"single\" or \"list\", not \"{SdkCenter}\"";
+        if (!Languages.Contains(Language))
+            return $"Language must be one of {string.Join(", ", Languages.Select(l => $"\"{l}\""))}, not \"{Language}\"";
         return null;
     }
 
+    /// <summary>The settings the runner started the host with; the defaults for a host started without them (tests).</summary>
+    public static GameSettings Of(EngineHost? host) => host?.Locals.Find<GameSettings>() ?? Defaults;
+
+    private static readonly GameSettings Defaults = new();
+
     // Records print every member; the key must not reach a log by accident.
     public override string ToString() =>
-        $"GameSettings {{ CashOutBaseUrl = {CashOutBaseUrl}, KiboSecret = ***, KiboDebug = {KiboDebug}, AdsConfigFile = {AdsConfigFile}, RewardScreens = {RewardScreens}, SdkCenter = {SdkCenter} }}";
+        $"GameSettings {{ CashOutBaseUrl = {CashOutBaseUrl}, KiboSecret = ***, KiboDebug = {KiboDebug}, AdsConfigFile = {AdsConfigFile}, RewardScreens = {RewardScreens}, SdkCenter = {SdkCenter}, Language = {Language} }}";
 }

@@ -92,7 +92,7 @@ public sealed class GameKiboController : IKiboController, KiboUIInterface
         var version = EngineHost.Current?.App.Version ?? "";
         var initInfo = new InitInfo(device.gameName, device.idfa, version, device.deviceid, info.network);
         KiboSdk.Init(initInfo, OpenKiboSuccess, OpenKiboFail);
-        KiboLanguage.SetLanguage(KIBO_LANGUAGE.en);
+        KiboLanguage.SetLanguage(GameSettings.Of(EngineHost.Current).SdkLanguage);
     }
 
     private void OpenKiboSuccess(KiboConfig kiboconfig) =>
