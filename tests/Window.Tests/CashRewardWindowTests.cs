@@ -62,8 +62,8 @@ public sealed class CashRewardWindowTests(ITestOutputHelper output)
     {
         Skip.If(Xdo.WhyUnavailable is not null, Xdo.WhyUnavailable);
         using var board = new BoardSetup(540, 960, (x, y) => IsChain(x, y) ? ChainGrade : 1 + x % 2 + 2 * (y % 2));
-        SignedInForGood(board.DataDir);
-        StoreBalance(board.DataDir, StartBalance);
+        SavedProgress.SignedInForGood(board.DataDir);
+        SavedProgress.StoreBalance(board.DataDir, StartBalance);
         var adsConfig = Path.Combine(board.DataDir, "ads.test.json");
         // A video long enough to press Skip in, and nothing else of the stand-in on screen.
         File.WriteAllText(adsConfig, """{"rewardedFill": "always", "interstitialFill": "never", "rewardedCountdown": 3, "banner": false, "attributionDelay": 0.2}""");
@@ -180,7 +180,7 @@ public sealed class CashRewardWindowTests(ITestOutputHelper output)
         Assert.Contains(Account, row, StringComparison.Ordinal);
 
         run.Quit();
-        Assert.Equal(0, StoredBalance(board.DataDir));
+        Assert.Equal(0, SavedProgress.StoredBalance(board.DataDir));
     }
 
     // Dragged down the column: the merged tile lands at the bottom and only this column falls. A drag
@@ -226,26 +226,4 @@ public sealed class CashRewardWindowTests(ITestOutputHelper output)
         if (left > 0) Thread.Sleep(left);
         return run.WaitFor(_ => true);
     }
-
-    // Tutorial seen and every daily sign-in taken, so that no screen but the reward ones opens over the board.
-    private static void SignedInForGood(string dir)
-    {
-        using var store = new WriteableManager(dir);
-        Assert.Null(store.Start().GetAwaiter().GetResult());
-        store.GetCollection<GlobalData>(GlobalController.CollectionName, out var profiles);
-        profiles.Upsert(new GlobalData { IsNeedNovice = false, SignInDays = ConstGame.MaxSignDays });
-    }
-
-    // The SDK keeps the balance in the engine's preferences, in cents, listed in its key registry.
-    private static void StoreBalance(string dir, int cents)
-    {
-        var prefs = new PreferenceStore(Path.Combine(dir, PreferenceStore.DefaultFileName));
-        var key = KiboStore.keyPrefix + KiboAchievementManager.CASH_AMOUNT;
-        prefs.SetInt(key, cents);
-        prefs.SetString(KiboStore.ALL_KEYS, key + "-" + KiboStore.TypeInt.ToString(CultureInfo.InvariantCulture) + ",");
-        Assert.True(prefs.Save());
-    }
-
-    private static int StoredBalance(string dir) =>
-        new PreferenceStore(Path.Combine(dir, PreferenceStore.DefaultFileName)).GetInt(KiboStore.keyPrefix + KiboAchievementManager.CASH_AMOUNT, -1);
 }

@@ -52,8 +52,8 @@ public sealed class SdkScreensWindowTests : IDisposable
     public void TheEntryIconOpensTheCentreWhereAWrongEmailIsRefusedAndAPayoutRequestIsAccepted()
     {
         Skip.If(Xdo.WhyUnavailable is not null, Xdo.WhyUnavailable);
-        SignedInForGood(_dir);
-        StoreBalance(_dir, Balance);
+        SavedProgress.SignedInForGood(_dir);
+        SavedProgress.StoreBalance(_dir, Balance);
         var ads = Path.Combine(_dir, "ads.test.json");
         File.WriteAllText(ads, """{"interstitialFill": "never", "banner": false, "attributionDelay": 0.2}""");
         using var server = new CashOutServerProcess(null, "--config", TestCashOutConfig.Write(_dir));
@@ -109,25 +109,6 @@ public sealed class SdkScreensWindowTests : IDisposable
         Assert.True(row is not null, $"the server lists no review {reviewId}:\n{list}");
         Assert.Contains(GoodEmail, row, StringComparison.Ordinal);
         run.Quit();
-    }
-
-    // Tutorial seen and every daily sign-in taken, so that nothing covers the main screen.
-    private static void SignedInForGood(string dir)
-    {
-        using var store = new WriteableManager(dir);
-        Assert.Null(store.Start().GetAwaiter().GetResult());
-        store.GetCollection<GlobalData>(GlobalController.CollectionName, out var profiles);
-        profiles.Upsert(new GlobalData { IsNeedNovice = false, SignInDays = ConstGame.MaxSignDays });
-    }
-
-    // The SDK keeps the balance in the engine's preferences, in cents, listed in its key registry.
-    private static void StoreBalance(string dir, int cents)
-    {
-        var prefs = new PreferenceStore(Path.Combine(dir, PreferenceStore.DefaultFileName));
-        var key = KiboStore.keyPrefix + KiboAchievementManager.CASH_AMOUNT;
-        prefs.SetInt(key, cents);
-        prefs.SetString(KiboStore.ALL_KEYS, key + "-" + KiboStore.TypeInt.ToString(CultureInfo.InvariantCulture) + ",");
-        Assert.True(prefs.Save());
     }
 
     public void Dispose()
