@@ -27,7 +27,8 @@ public class SdkScreensTests
         using var server = new CashOutRig.Server();
         using var rig = SdkRig(server);
         var ui = SdkUI(rig);
-        Assert.False(ui.IsEnterIconShown);
+        // The attribution comes a tenth of a second after start: the SDK may already be open here.
+        Assert.Equal(KiboSdk.kiboStatus == KiboStatus.KIBO_OPEN, ui.IsEnterIconShown);
 
         rig.WaitForSdk(server.Process.Output);
         rig.Host.Step(30);
@@ -35,6 +36,15 @@ public class SdkScreensTests
         Assert.True(ui.IsEnterIconShown);
         Assert.Equal("$0.00", Amount(ui).Value);
         Assert.False(rig.Top.PPBtn!.GameObject.ActiveSelf);
+        // In the cash button's place in the top bar, no taller than it, centred where it is.
+        var button = rig.Top.PPBtn.M_Self!.RectTransform;
+        button.GameObject.SetActive(true);
+        var slot = button.ScreenRect;
+        button.GameObject.SetActive(false);
+        var icon = Engine.UI.RectTransform.Of(ui.kiboEnterIcon!).ScreenRect;
+        Assert.InRange(icon.Center.X - slot.Center.X, -1f, 1f);
+        Assert.InRange(icon.Center.Y - slot.Center.Y, -1f, 1f);
+        Assert.True(icon.Height <= slot.Height + 0.5f, $"icon {icon} taller than the button {slot}");
         // A first start would open the daily sign-in with the SDK; the SDK's screens have none.
         Assert.True(rig.Core.Get<IGlobal>().CheckNeedSignIn());
         Assert.False(rig.PP.IsOpen(nameof(PPSignInUI)));

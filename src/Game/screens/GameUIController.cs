@@ -4,6 +4,7 @@ using Engine.Core;
 using Engine.Events;
 using Engine.Mathematics;
 using Engine.Services;
+using Engine.UI;
 using Game.App;
 using Game.App.Events;
 using Game.Progress;
@@ -167,8 +168,36 @@ public sealed class GameUIController : UIController<GameUI>, IGameUI
         if (payload is not EKIBOOpen { Open: true }) return;
         ShowCash();
         if (UI is { } ui) Redraw(ui);
+        if (SdkScreens) PlaceSdkIcon();
         if (!SdkScreens && _global?.CheckNeedSignIn() == true)
             _events?.Raise(GameEvents.U2GPPSignIn, new U2GPPSignIn { Open = true }, GameEvents.Group);
+    }
+
+    /// <summary>Widest the SDK's entry icon may be, in widths of the cash button whose place it takes.</summary>
+    public const float SdkIconWidthInButtons = 1.2f;
+
+    // The SDK's entry icon takes the hidden cash button's place in the top bar, shrunk to fit it; where the
+    // SDK puts it on its own it covers the level bar.
+    private void PlaceSdkIcon()
+    {
+        if (UI?.TopInfo?.PPBtn?.M_Self?.RectTransform is not { } button) return;
+        if (EngineHost.Current is not { } host || GameRunner.FindSdkUI(host)?.kiboEnterIcon is not { } iconObject) return;
+        var icon = RectTransform.Of(iconObject);
+        if (icon.Transform.Parent?.GameObject.GetComponent<RectTransform>() is not { } parent) return;
+        icon.Transform.LocalScale = Vec3.One;
+        // Centred on the button's centre, whatever corner the SDK anchors it by.
+        icon.Pivot = new Vec2(0.5f, 0.5f);
+        var size = icon.ScreenRect;
+        // The hidden button is laid out only while shown: shown for the reading, within this frame.
+        var shown = button.GameObject.ActiveSelf;
+        button.GameObject.SetActive(true);
+        var slot = button.ScreenRect;
+        var centre = button.LocalToScreenPoint(Vec2.Zero);
+        button.GameObject.SetActive(shown);
+        if (size.Width <= 0 || size.Height <= 0 || slot.Width <= 0 || slot.Height <= 0) return;
+        var scale = MathF.Min(slot.Height / size.Height, SdkIconWidthInButtons * slot.Width / size.Width);
+        icon.Transform.LocalScale = new Vec3(scale, scale, 1);
+        icon.WorldPosition = parent.LocalToWorldPoint(parent.ScreenToLocalPoint(centre));
     }
 
     private void OnPropNumRefresh(object? payload)
