@@ -22,7 +22,7 @@ public sealed class KiboCenterCanvas : Component
     public KiboCenterCanvasInterface? currentInterface;
     public KiboConfig? kiboConfig;
 
-    private readonly List<KiboCenterText> statics = [];
+    private readonly List<KiboUIText> statics = [];
 
     /// <summary>The player's balance in cents; 0 before the SDK has opened.</summary>
     internal static int Balance() => KiboSdk.GetAchievementManager()?.GetCash() ?? 0;

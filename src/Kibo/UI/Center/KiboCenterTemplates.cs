@@ -262,7 +262,7 @@ public static class KiboCenterTemplates
         return text;
     }
 
-    private static void Static(Text text, string id) => text.GameObject.AddComponent<KiboCenterText>().textId = id;
+    private static void Static(Text text, string id) => text.GameObject.AddComponent<KiboUIText>().textId = id;
 
     private static Button BigButton(RectTransform parent, string name, string label, Rgba face, Vec2 at, Action onClick)
     {

@@ -32,7 +32,7 @@ public sealed class KiboCollectPanel : Component
 
     private UICollectAnim? collectAnim;
     // The fixed labels and their text ids, rewritten in the current SDK language at each showing.
-    private readonly List<(Text Label, string TextId)> staticTexts = [];
+    private readonly List<KiboUIText> staticTexts = [];
     private readonly AnimFinish closeCollectPanel;
 
     public KiboCollectPanel() => closeCollectPanel = CloseCollectPanel;
@@ -57,8 +57,10 @@ public sealed class KiboCollectPanel : Component
     public void AddStaticText(Text label, string textId)
     {
         ArgumentNullException.ThrowIfNull(label);
-        staticTexts.Add((label, textId));
-        label.Value = KiboLanguage.LabelText(textId);
+        var text = label.GameObject.AddComponent<KiboUIText>();
+        text.textId = textId;
+        text.Refresh();
+        staticTexts.Add(text);
     }
 
     public void SetKiboCallbackManager(KiboCallbackManager manager) => kiboCallbackManager = manager;
@@ -71,7 +73,7 @@ public sealed class KiboCollectPanel : Component
         currentEvent = eventName ?? "";
         canShowResult = result;
         GameObject.SetActive(true);
-        foreach (var (label, textId) in staticTexts) label.Value = KiboLanguage.LabelText(textId);
+        foreach (var text in staticTexts) text.Refresh();
         if (amountText is not null) amountText.Value = "$" + KiboBase.CentToString(result.value);
         adImage?.GameObject.SetActive(result.pickCondition == PickCondition.ad);
     }

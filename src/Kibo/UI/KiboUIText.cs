@@ -4,10 +4,10 @@ using Engine.UI;
 namespace KiboNS;
 
 /// <summary>
-/// A fixed SDK text on a UI label of the centre: set when the label starts and again whenever the centre
-/// opens, so a language change shows on the next opening.
+/// A fixed SDK text on a UI label of the SDK's own screens: set when the label starts and again whenever its
+/// screen opens, so a language change shows on the next opening. (<see cref="LanguageText"/> serves world labels.)
 /// </summary>
-public sealed class KiboCenterText : Component
+public sealed class KiboUIText : Component
 {
     public string textId = "";
 
