@@ -26,7 +26,6 @@ public sealed class GameFixture : IDisposable
     private readonly GameOptions _options;
     private readonly GameSettings _settings;
 
-
     private (GameRunner, HeadlessBackend) Launch()
     {
         var backend = new HeadlessBackend(_options.Width, _options.Height);
