@@ -45,6 +45,12 @@ public static class ServerHost
     /// </summary>
     public static async Task<int> RunAsync(WebApplication app, TextWriter error)
     {
+        // PostgreSQL is shared by design: any number of servers may use one database.
+        if (!string.IsNullOrWhiteSpace(app.Configuration[$"{CashOutOptions.Section}:{nameof(CashOutOptions.Database)}"]))
+        {
+            await app.RunAsync();
+            return 0;
+        }
         var database = DatabasePath(app.Configuration);
         DatabaseLock? held;
         try
@@ -82,6 +88,7 @@ public static class ServerHost
             .Validate(o => o.Port is > 0 and <= 65535, "CashOut:Port must be between 1 and 65535")
             .Validate(o => o.MaxBodyBytes > 0, "CashOut:MaxBodyBytes must be positive")
             .Validate(o => o.MaxBalanceCents > 0, "CashOut:MaxBalanceCents must be positive")
+            .Validate(o => !o.UsesPostgres || PostgresReviewStore.IsConnectionString(o.Database), CashOutOptions.DatabaseRule)
             .ValidateOnStart();
         services.AddOptions<RateLimitOptions>().Bind(configuration.GetSection(RateLimitOptions.Section));
         services.AddOptions<AccessOptions>().Bind(configuration.GetSection(AccessOptions.Section));
@@ -126,11 +133,7 @@ public static class ServerHost
         services.AddSingleton<ServedConfigStore>();
         services.AddSingleton<AccessPolicy>();
         services.AddSingleton<DeviceRateLimiter>();
-        services.AddSingleton<IReviewStore>(sp =>
-        {
-            var o = sp.GetRequiredService<IOptions<CashOutOptions>>().Value;
-            return new SqliteReviewStore(o.DatabasePath(), o.Synchronous);
-        });
+        services.AddSingleton(sp => ReviewStores.Create(sp.GetRequiredService<IOptions<CashOutOptions>>().Value));
         services.AddSingleton<ServerLifecycle>();
         services.AddHostedService(sp => sp.GetRequiredService<ServerLifecycle>());
     }

@@ -40,6 +40,8 @@ public static class OperatorCommands
         Environment:
           CASHOUT_SECRET   the signing key shared with the SDK; overrides CashOut:Secret
                            of appsettings.json
+          CASHOUT_DATABASE a PostgreSQL connection string (CashOut:Database) shared by
+                           several servers; without it, the SQLite file in the data folder
         """;
 
     private static readonly string[] ConfigSwitches = ["--port", "--bind", "--data-dir", "--config"];
@@ -110,6 +112,25 @@ public static class OperatorCommands
 
     private static async Task<int> WithStore(CashOutOptions options, TextWriter error, Func<IReviewStore, Task<int>> action)
     {
+        if (options.UsesPostgres)
+        {
+            if (!PostgresReviewStore.IsConnectionString(options.Database))
+            {
+                await error.WriteLineAsync($"error: {CashOutOptions.DatabaseRule}");
+                return 1;
+            }
+            await using var shared = new PostgresReviewStore(options.Database!);
+            try
+            {
+                await shared.InitializeAsync();
+            }
+            catch (Exception e) when (e is Npgsql.NpgsqlException or InvalidOperationException)
+            {
+                await error.WriteLineAsync($"error: cannot use the review database {LogText.Safe(ReviewStores.Describe(options), 400)}: {LogText.Safe(e.Message, 400)}");
+                return 1;
+            }
+            return await action(shared);
+        }
         var path = options.DatabasePath();
         // An operator's typo in --data-dir should not quietly create an empty database.
         if (!File.Exists(path))
