@@ -23,8 +23,8 @@ public sealed partial class ServerLifecycle(
     {
         configs.Load();
         await store.InitializeAsync(cancellationToken);
-        if (logger.IsEnabled(LogLevel.Information))
-            LogStorage(logger, ReviewStores.Describe(options.Value));
+        var where = ReviewStores.Describe(options.Value);
+        LogStorage(logger, where);
 
         var pidFile = options.Value.PidFilePath();
         // With PostgreSQL no database file has made the folder.
