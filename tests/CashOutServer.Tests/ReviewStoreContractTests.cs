@@ -169,13 +169,13 @@ public sealed class ReviewStoreContractTests(PostgresCluster cluster)
     {
         IReviewStore[] stores = [await engine.OpenAsync(), await engine.OpenAsync()];
 
-        // Six different items of 1000 against a balance of 3000: any three fit, no four.
-        var results = await Task.WhenAll(Enumerable.Range(0, 6)
-            .Select(i => Task.Run(() => stores[i % 2].AddPendingAsync(Review($"item-{i}", item: $"g{i}", value: 1000, amount: 3000)))));
+        // Twelve different items of 1000 against a balance of 4000: any four fit, no five.
+        var results = await Task.WhenAll(Enumerable.Range(0, 12)
+            .Select(i => Task.Run(() => stores[i % 2].AddPendingAsync(Review($"item-{i}", item: $"g{i}", value: 1000, amount: 4000)))));
 
-        Assert.Equal(3, results.Count(r => r.Outcome == PendingOutcome.Added));
-        Assert.Equal(3, results.Count(r => r.Outcome == PendingOutcome.OverBalance));
-        Assert.Equal(3, await stores[1].CountAsync(ReviewStatus.Pending));
+        Assert.Equal(4, results.Count(r => r.Outcome == PendingOutcome.Added));
+        Assert.Equal(8, results.Count(r => r.Outcome == PendingOutcome.OverBalance));
+        Assert.Equal(4, await stores[1].CountAsync(ReviewStatus.Pending));
     }
 
     private static async Task RequestsWithoutADigestAreNotCopies(StoreUnderTest engine)
