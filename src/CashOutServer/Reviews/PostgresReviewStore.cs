@@ -20,7 +20,15 @@ public sealed class PostgresReviewStore : IReviewStore, IAsyncDisposable, IDispo
 
     public PostgresReviewStore(string connectionString)
     {
-        _dataSource = NpgsqlDataSource.Create(connectionString);
+        var builder = new NpgsqlDataSourceBuilder(connectionString);
+        var settings = builder.ConnectionStringBuilder;
+        // The store changes no session state, so a pooled connection need not be reset when it returns; kept
+        // sessions also keep their prepared statements and the add function's plans (a connection string's own
+        // Max Auto Prepare wins).
+        settings.NoResetOnClose = true;
+        if (settings.MaxAutoPrepare == 0)
+            settings.MaxAutoPrepare = 16;
+        _dataSource = builder.Build();
     }
 
     /// <summary>

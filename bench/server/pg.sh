@@ -1,0 +1,96 @@
+#!/usr/bin/env bash
+# /v1/cash/review on PostgreSQL: one server instance, then two on one database, against a throw-away cluster
+# (initdb into a temporary folder, its socket only, durable settings: fsync and synchronous_commit on).
+# Each run gets a fresh database and fresh instances; CLIENTS closed-loop clients per instance send new
+# requests (a new device each) back to back for DURATION seconds; the rows are counted afterwards against
+# the requests accepted. Prints the median of RUNS runs of each, and their ratio.
+#
+#   bench/server/pg.sh     (RUNS=5 DURATION=10 CLIENTS=20 CORES=0 by default)
+#
+# CORES=N pins each instance to N cores of its own (taskset), as if each had a machine: without it one
+# instance already has every core of this machine, and a second one on the same cores adds little.
+set -euo pipefail
+
+root="$(cd "$(dirname "${BASH_SOURCE[0]}")/../.." && pwd)"
+runs="${RUNS:-5}"
+duration="${DURATION:-10}"
+clients="${CLIENTS:-20}"
+cores="${CORES:-0}"
+
+bin="$(command -v initdb >/dev/null && dirname "$(readlink -f "$(command -v initdb)")" || ls -d /usr/lib/postgresql/*/bin 2>/dev/null | sort -V | tail -1)"
+[ -x "$bin/initdb" ] || { echo "bench: PostgreSQL is not installed (apt-get install -y postgresql)" >&2; exit 1; }
+
+dotnet build "$root/src/CashOutServer/CashOutServer.csproj" -c Release -nologo -v quiet >/dev/null
+dotnet build "$root/bench/ServerLoad/ServerLoad.csproj" -c Release -nologo -v quiet >/dev/null
+server_dll="$root/src/CashOutServer/bin/Release/net10.0/CashOutServer.dll"
+load_dll="$root/bench/ServerLoad/bin/Release/net10.0/ServerLoad.dll"
+
+work="$(mktemp -d)"
+as_pg=()
+if [ "$(id -u)" -eq 0 ]; then chown postgres:postgres "$work"; as_pg=(runuser -u postgres --); fi
+pids=()
+stop_instances() { for p in "${pids[@]}"; do kill "$p" 2>/dev/null || true; wait "$p" 2>/dev/null || true; done; pids=(); }
+cleanup() { stop_instances; "${as_pg[@]}" "$bin/pg_ctl" -D "$work/data" -m fast -w stop >/dev/null 2>&1 || true; rm -rf "$work"; }
+trap cleanup EXIT
+
+"${as_pg[@]}" "$bin/initdb" -D "$work/data" -U cashout -A trust -E UTF8 --no-locale >/dev/null
+cat >>"$work/data/postgresql.conf" <<CONF
+listen_addresses = ''
+unix_socket_directories = '$work'
+unix_socket_permissions = 0700
+max_connections = 300
+${PG_EXTRA:-}
+CONF
+"${as_pg[@]}" "$bin/pg_ctl" -D "$work/data" -l "$work/postgres.log" -w start >/dev/null
+
+export CASHOUT_SECRET="$(od -An -N18 -tu1 /dev/urandom | awk '{ for (i = 1; i <= NF; i++) printf "%c", 97 + $i % 26 }')"
+big=2000000000
+ncpu="$(nproc)"
+
+# start_instances N DB: N servers on ports 5201.. against database DB, each pinned when CORES is set.
+start_instances() {
+  local n=$1 db=$2 i port pin=()
+  export CASHOUT_DATABASE="Host=$work;Username=cashout;Database=$db;Maximum Pool Size=64"
+  for i in $(seq 0 $((n - 1))); do
+    port=$((5201 + i))
+    [ "$cores" -gt 0 ] && pin=(taskset -c "$((ncpu - 1 - (i + 1) * cores + 1))-$((ncpu - 1 - i * cores))")
+    "${pin[@]}" dotnet "$server_dll" --port "$port" --data-dir "$work/instance$i" \
+      --CashOut:RateLimit:PerAddress:PermitLimit "$big" --CashOut:RateLimit:PerDevice:PermitLimit "$big" \
+      --Logging:LogLevel:Default Warning >"$work/instance$i.log" 2>&1 &
+    pids+=($!)
+  done
+  for i in $(seq 0 $((n - 1))); do
+    port=$((5201 + i))
+    for _ in $(seq 1 150); do curl -fsS -m 1 -o /dev/null "http://127.0.0.1:$port/healthz" 2>/dev/null && break; sleep 0.2; done
+    curl -fsS -m 1 -o /dev/null "http://127.0.0.1:$port/healthz" || { echo "bench: instance $i did not start" >&2; cat "$work/instance$i.log" >&2; exit 1; }
+  done
+}
+
+median() { sort -g | awk '{a[NR]=$1} END {print (NR%2 ? a[(NR+1)/2] : (a[NR/2]+a[NR/2+1])/2)}'; }
+field() { sed -n "s/.* $1=\([0-9.]*\).*/\1/p"; }
+
+one=(); two=(); lost=0; failed=0
+for run in $(seq 1 "$runs"); do
+  for n in 1 2; do
+    db="bench_${n}_${run}"
+    "${as_pg[@]}" "$bin/createdb" -h "$work" -U cashout "$db"
+    start_instances "$n" "$db"
+    urls="$(seq -s, -f 'http://127.0.0.1:%g' 5201 $((5200 + n)))"
+    line="$(dotnet "$load_dll" reviews --url "$urls" --clients $((clients * n)) --seconds "$duration" --run "r$run-$n" || true)"
+    stop_instances
+    rows="$(dotnet "$server_dll" reviews count)"
+    expected=$(( $(field accepted <<<"$line") + $(field warmup_accepted <<<"$line") ))
+    failed=$((failed + $(field failed <<<"$line") + $(field warmup_failed <<<"$line")))
+    [ "$rows" -ne "$expected" ] && lost=$((lost + expected - rows))
+    echo "run $run, $n instance(s): $line rows=$rows" >&2
+    if [ "$n" = 1 ]; then one+=("$(field achieved_rps <<<"$line")"); else two+=("$(field achieved_rps <<<"$line")"); fi
+  done
+done
+m1="$(printf '%s\n' "${one[@]}" | median)"
+m2="$(printf '%s\n' "${two[@]}" | median)"
+
+echo
+echo "/v1/cash/review on PostgreSQL $("$bin/postgres" --version | awk '{print $3}'), median of $runs runs, ${duration} s each, $clients clients per instance ($ncpu cores, ${cores:-0} cores per instance; 0 = unpinned)"
+printf '  one instance             %8.0f req/s\n' "$m1"
+printf '  two instances together   %8.0f req/s  (%.2fx one)\n' "$m2" "$(awk -v a="$m2" -v b="$m1" 'BEGIN {print a/b}')"
+printf '  failed answers %d, rows missing against accepted answers %d\n' "$failed" "$lost"
