@@ -51,6 +51,14 @@ public sealed class StartupSettingsTests
     }
 
     [Fact]
+    public async Task ATrustedProxyThatIsNoAddressStopsTheServerAtStart()
+    {
+        var error = await StartFailureAsync("CashOut:TrustedProxies:0", "balancer.internal");
+
+        Assert.Contains("CashOut:TrustedProxies must list IP addresses", error, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public async Task EighteenLowercaseLettersStartTheServer()
     {
         using var factory = new CashOutFactory(new() { ["CashOut:Secret"] = "abcdefghijklmnopqr" });

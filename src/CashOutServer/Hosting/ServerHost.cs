@@ -6,6 +6,7 @@ using CashOutServer.Reviews;
 using CashOutServer.Security;
 using CashOutServer.Settings;
 using Microsoft.AspNetCore.Connections;
+using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.AspNetCore.Server.Kestrel.Core;
 using Microsoft.AspNetCore.Server.Kestrel.Transport.Sockets;
 using Microsoft.Extensions.DependencyInjection.Extensions;
@@ -32,6 +33,9 @@ public static class ServerHost
         AddServices(builder.Services, builder.Configuration);
 
         var app = builder.Build();
+        // Only with proxies named: the framework's handler with no known proxy would believe every client's header.
+        if (TrustedProxies(app.Configuration).Length > 0)
+            app.UseForwardedHeaders();
         app.UseRateLimiter();
         app.MapStatusApi();
         app.MapRuleApi();
@@ -80,6 +84,9 @@ public static class ServerHost
     public static string DatabasePath(IConfiguration configuration) =>
         new CashOutOptions { DataDir = configuration[$"{CashOutOptions.Section}:{nameof(CashOutOptions.DataDir)}"] }.DatabasePath();
 
+    private static string[] TrustedProxies(IConfiguration configuration) =>
+        configuration.GetSection($"{CashOutOptions.Section}:{nameof(CashOutOptions.TrustedProxies)}").Get<string[]>() ?? [];
+
     private static void AddServices(IServiceCollection services, ConfigurationManager configuration)
     {
         services.AddOptions<CashOutOptions>()
@@ -89,6 +96,7 @@ public static class ServerHost
             .Validate(o => o.MaxBodyBytes > 0, "CashOut:MaxBodyBytes must be positive")
             .Validate(o => o.MaxBalanceCents > 0, "CashOut:MaxBalanceCents must be positive")
             .Validate(o => !o.UsesPostgres || PostgresReviewStore.IsConnectionString(o.Database), CashOutOptions.DatabaseRule)
+            .Validate(o => o.TrustedProxies.All(p => IPAddress.TryParse(p, out _)), "CashOut:TrustedProxies must list IP addresses")
             .ValidateOnStart();
         services.AddOptions<RateLimitOptions>().Bind(configuration.GetSection(RateLimitOptions.Section));
         services.AddOptions<AccessOptions>().Bind(configuration.GetSection(AccessOptions.Section));
@@ -123,6 +131,20 @@ public static class ServerHost
                 kestrel.Listen(address, o.Port);
             else
                 throw new OptionsValidationException(nameof(CashOutOptions.Bind), typeof(CashOutOptions), [$"CashOut:Bind \"{o.Bind}\" is not an IP address"]);
+        });
+
+        services.AddOptions<ForwardedHeadersOptions>().Configure<IOptions<CashOutOptions>>((forwarded, settings) =>
+        {
+            forwarded.ForwardedHeaders = ForwardedHeaders.XForwardedFor;
+            // The balancer appends the address it saw: the last entry is the only one it vouches for.
+            forwarded.ForwardLimit = 1;
+            forwarded.KnownIPNetworks.Clear();
+            forwarded.KnownProxies.Clear();
+            foreach (var proxy in settings.Value.TrustedProxies)
+            {
+                if (IPAddress.TryParse(proxy, out var address))
+                    forwarded.KnownProxies.Add(address);
+            }
         });
 
         services.ConfigureHttpJsonOptions(o => o.SerializerOptions.TypeInfoResolverChain.Insert(0, ServerJsonContext.Default));

@@ -26,6 +26,13 @@ public sealed class CashOutOptions
     /// <summary>True when the reviews live in PostgreSQL rather than in the SQLite file.</summary>
     public bool UsesPostgres => !string.IsNullOrWhiteSpace(Database);
 
+    /// <summary>
+    /// Addresses of the load balancers in front of this server. Only a connection from one of them has its
+    /// "X-Forwarded-For" header believed, so that the per-address limit counts the clients, not the balancer;
+    /// empty (the default) believes nobody's header.
+    /// </summary>
+    public List<string> TrustedProxies { get; set; } = [];
+
     /// <summary>The served SDK configuration; empty means the file shipped beside the executable.</summary>
     public string? ConfigFile { get; set; }
 

@@ -35,13 +35,17 @@ public sealed class ServerProcess : IAsyncDisposable
 
     public static string ServerDll => Path.Combine(AppContext.BaseDirectory, "CashOutServer.dll");
 
-    /// <summary>Starts a server on <paramref name="database"/> and waits until it answers its health check.</summary>
-    public static async Task<ServerProcess> StartAsync(string database)
+    /// <summary>
+    /// Starts a server on the PostgreSQL <paramref name="database"/> (null: the SQLite file in its own data folder),
+    /// with the rate limits off unless <paramref name="settings"/> (switch and value pairs) set them, and waits
+    /// until it answers its health check.
+    /// </summary>
+    public static async Task<ServerProcess> StartAsync(string? database, params string[] settings)
     {
         var port = FreePort();
         var dataDir = Directory.CreateTempSubdirectory("cashout-instance-").FullName;
-        var start = Start(database, "--port", port.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", dataDir,
-            "--CashOut:RateLimit:PerAddress:PermitLimit", "0", "--CashOut:RateLimit:PerDevice:PermitLimit", "0");
+        var start = Start(database, ["--port", port.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", dataDir,
+            "--CashOut:RateLimit:PerAddress:PermitLimit", "0", "--CashOut:RateLimit:PerDevice:PermitLimit", "0", .. settings]);
         var server = new ServerProcess(Process.Start(start)!, dataDir, port);
         server._process.OutputDataReceived += (_, e) => server.Append(e.Data);
         server._process.ErrorDataReceived += (_, e) => server.Append(e.Data);
@@ -86,13 +90,16 @@ public sealed class ServerProcess : IAsyncDisposable
         Directory.Delete(_dataDir, recursive: true);
     }
 
-    private static ProcessStartInfo Start(string database, params string[] args)
+    private static ProcessStartInfo Start(string? database, params string[] args)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         start.ArgumentList.Add(ServerDll);
         foreach (var a in args)
             start.ArgumentList.Add(a);
-        start.Environment["CASHOUT_DATABASE"] = database;
+        if (database is null)
+            start.Environment.Remove("CASHOUT_DATABASE");
+        else
+            start.Environment["CASHOUT_DATABASE"] = database;
         start.Environment["CASHOUT_SECRET"] = Secret;
         return start;
     }
