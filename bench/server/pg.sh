@@ -7,8 +7,11 @@
 #
 #   bench/server/pg.sh     (RUNS=5 DURATION=10 CLIENTS=20 CORES=0 by default)
 #
-# CORES=N pins each instance to N cores of its own (taskset), as if each had a machine: without it one
-# instance already has every core of this machine, and a second one on the same cores adds little.
+# CORES=N pins each instance to N cores of its own (taskset), as if each had a machine, and PostgreSQL and
+# the load to the cores left: without it one instance already has every core of this machine, PostgreSQL
+# and the load included, and a second one on the same cores adds little. The ratio printed is the median
+# of the ratios of each run's pair (one instance, then two, back to back), which drifts less with other
+# load on the machine than the ratio of the medians.
 set -euo pipefail
 
 root="$(cd "$(dirname "${BASH_SOURCE[0]}")/../.." && pwd)"
@@ -41,11 +44,16 @@ unix_socket_permissions = 0700
 max_connections = 300
 ${PG_EXTRA:-}
 CONF
-"${as_pg[@]}" "$bin/pg_ctl" -D "$work/data" -l "$work/postgres.log" -w start >/dev/null
+ncpu="$(nproc)"
+rest=()
+if [ "$cores" -gt 0 ]; then
+  [ $((2 * cores)) -lt "$ncpu" ] || { echo "bench: CORES=$cores leaves no core for PostgreSQL and the load on $ncpu cores" >&2; exit 1; }
+  rest=(taskset -c "0-$((ncpu - 2 * cores - 1))")
+fi
+"${rest[@]}" "${as_pg[@]}" "$bin/pg_ctl" -D "$work/data" -l "$work/postgres.log" -w start >/dev/null
 
 export CASHOUT_SECRET="$(od -An -N18 -tu1 /dev/urandom | awk '{ for (i = 1; i <= NF; i++) printf "%c", 97 + $i % 26 }')"
 big=2000000000
-ncpu="$(nproc)"
 
 # start_instances N DB: N servers on ports 5201.. against database DB, each pinned when CORES is set.
 start_instances() {
@@ -69,14 +77,14 @@ start_instances() {
 median() { sort -g | awk '{a[NR]=$1} END {print (NR%2 ? a[(NR+1)/2] : (a[NR/2]+a[NR/2+1])/2)}'; }
 field() { sed -n "s/.* $1=\([0-9.]*\).*/\1/p"; }
 
-one=(); two=(); lost=0; failed=0
+one=(); two=(); ratios=(); lost=0; failed=0
 for run in $(seq 1 "$runs"); do
   for n in 1 2; do
     db="bench_${n}_${run}"
     "${as_pg[@]}" "$bin/createdb" -h "$work" -U cashout "$db"
     start_instances "$n" "$db"
     urls="$(seq -s, -f 'http://127.0.0.1:%g' 5201 $((5200 + n)))"
-    line="$(dotnet "$load_dll" reviews --url "$urls" --clients $((clients * n)) --seconds "$duration" --run "r$run-$n" || true)"
+    line="$("${rest[@]}" dotnet "$load_dll" reviews --url "$urls" --clients $((clients * n)) --seconds "$duration" --run "r$run-$n" || true)"
     stop_instances
     rows="$(dotnet "$server_dll" reviews count)"
     expected=$(( $(field accepted <<<"$line") + $(field warmup_accepted <<<"$line") ))
@@ -85,12 +93,14 @@ for run in $(seq 1 "$runs"); do
     echo "run $run, $n instance(s): $line rows=$rows" >&2
     if [ "$n" = 1 ]; then one+=("$(field achieved_rps <<<"$line")"); else two+=("$(field achieved_rps <<<"$line")"); fi
   done
+  ratios+=("$(awk -v a="${two[-1]}" -v b="${one[-1]}" 'BEGIN {print a/b}')")
 done
+ratio="$(printf '%s\n' "${ratios[@]}" | median)"
 m1="$(printf '%s\n' "${one[@]}" | median)"
 m2="$(printf '%s\n' "${two[@]}" | median)"
 
 echo
 echo "/v1/cash/review on PostgreSQL $("$bin/postgres" --version | awk '{print $3}'), median of $runs runs, ${duration} s each, $clients clients per instance ($ncpu cores, ${cores:-0} cores per instance; 0 = unpinned)"
 printf '  one instance             %8.0f req/s\n' "$m1"
-printf '  two instances together   %8.0f req/s  (%.2fx one)\n' "$m2" "$(awk -v a="$m2" -v b="$m1" 'BEGIN {print a/b}')"
+printf '  two instances together   %8.0f req/s  (%.2fx one: median of the runs'"'"' ratios; ratio of the medians %.2f)\n' "$m2" "$ratio" "$(awk -v a="$m2" -v b="$m1" 'BEGIN {print a/b}')"
 printf '  failed answers %d, rows missing against accepted answers %d\n' "$failed" "$lost"
