@@ -74,23 +74,42 @@ start_instances() {
   done
 }
 
+# CPU ticks used so far: a server's own, and PostgreSQL's (the postmaster with the backends it has reaped,
+# plus the live ones). Other load on the machine does not enter these, unlike the rates.
+tick_ms="$(awk -v t="$(getconf CLK_TCK)" 'BEGIN {print 1000 / t}')"
+own_ticks() { awk '{print $14 + $15}' "/proc/$1/stat"; }
+pg_ticks() {
+  local pm total child
+  pm="$(head -1 "$work/data/postmaster.pid")"
+  total="$(awk '{print $14 + $15 + $16 + $17}' "/proc/$pm/stat")"
+  for child in $(ps --ppid "$pm" -o pid=); do total=$((total + $(own_ticks "$child" 2>/dev/null || echo 0))); done
+  echo "$total"
+}
+servers_ticks() { local t=0 p; for p in "${pids[@]}"; do t=$((t + $(own_ticks "$p"))); done; echo "$t"; }
+
 median() { sort -g | awk '{a[NR]=$1} END {print (NR%2 ? a[(NR+1)/2] : (a[NR/2]+a[NR/2+1])/2)}'; }
 field() { sed -n "s/.* $1=\([0-9.]*\).*/\1/p"; }
 
-one=(); two=(); ratios=(); lost=0; failed=0
+one=(); two=(); ratios=(); server_cpu=(); pg_cpu=(); lost=0; failed=0
 for run in $(seq 1 "$runs"); do
   for n in 1 2; do
     db="bench_${n}_${run}"
     "${as_pg[@]}" "$bin/createdb" -h "$work" -U cashout "$db"
     start_instances "$n" "$db"
     urls="$(seq -s, -f 'http://127.0.0.1:%g' 5201 $((5200 + n)))"
+    server0="$(servers_ticks)"; pg0="$(pg_ticks)"
     line="$("${rest[@]}" dotnet "$load_dll" reviews --url "$urls" --clients $((clients * n)) --seconds "$duration" --run "r$run-$n" || true)"
+    server1="$(servers_ticks)"; pg1="$(pg_ticks)"
     stop_instances
     rows="$(dotnet "$server_dll" reviews count)"
     expected=$(( $(field accepted <<<"$line") + $(field warmup_accepted <<<"$line") ))
     failed=$((failed + $(field failed <<<"$line") + $(field warmup_failed <<<"$line")))
     [ "$rows" -ne "$expected" ] && lost=$((lost + expected - rows))
-    echo "run $run, $n instance(s): $line rows=$rows" >&2
+    # CPU per stored request, warm-up included on both sides of the division.
+    server_ms="$(awk -v t=$((server1 - server0)) -v m="$tick_ms" -v n="$expected" 'BEGIN {printf "%.3f", t * m / n}')"
+    pg_ms="$(awk -v t=$((pg1 - pg0)) -v m="$tick_ms" -v n="$expected" 'BEGIN {printf "%.3f", t * m / n}')"
+    if [ "$n" = 1 ]; then server_cpu+=("$server_ms"); pg_cpu+=("$pg_ms"); fi
+    echo "run $run, $n instance(s): $line rows=$rows server_cpu_ms_per_request=$server_ms postgres_cpu_ms_per_request=$pg_ms" >&2
     if [ "$n" = 1 ]; then one+=("$(field achieved_rps <<<"$line")"); else two+=("$(field achieved_rps <<<"$line")"); fi
   done
   ratios+=("$(awk -v a="${two[-1]}" -v b="${one[-1]}" 'BEGIN {print a/b}')")
@@ -103,4 +122,6 @@ echo
 echo "/v1/cash/review on PostgreSQL $("$bin/postgres" --version | awk '{print $3}'), median of $runs runs, ${duration} s each, $clients clients per instance ($ncpu cores, ${cores:-0} cores per instance; 0 = unpinned)"
 printf '  one instance             %8.0f req/s\n' "$m1"
 printf '  two instances together   %8.0f req/s  (%.2fx one: median of the runs'"'"' ratios; ratio of the medians %.2f)\n' "$m2" "$ratio" "$(awk -v a="$m2" -v b="$m1" 'BEGIN {print a/b}')"
+printf '  CPU per request (one instance): server %.3f ms, PostgreSQL %.3f ms\n' \
+  "$(printf '%s\n' "${server_cpu[@]}" | median)" "$(printf '%s\n' "${pg_cpu[@]}" | median)"
 printf '  failed answers %d, rows missing against accepted answers %d\n' "$failed" "$lost"
