@@ -10,7 +10,7 @@ namespace CashOutServer.Reviews;
 /// </summary>
 public sealed class PostgresReviewStore : IReviewStore, IAsyncDisposable, IDisposable
 {
-    private const string Columns =
+    internal const string Columns =
         "id, created_at, status, device_id, game_id, package, paypal_account, email, item_name, item_value, amount, config_version, achievements, reason, decided_at";
 
     // Any fixed number: every server process upgrading at the same moment waits for the first one.
@@ -20,6 +20,12 @@ public sealed class PostgresReviewStore : IReviewStore, IAsyncDisposable, IDispo
 
     public PostgresReviewStore(string connectionString)
     {
+        _dataSource = CreateDataSource(connectionString);
+    }
+
+    /// <summary>The pooled connections of this server's stores on one database.</summary>
+    internal static NpgsqlDataSource CreateDataSource(string connectionString)
+    {
         var builder = new NpgsqlDataSourceBuilder(connectionString);
         var settings = builder.ConnectionStringBuilder;
         // The store changes no session state, so a pooled connection need not be reset when it returns; kept
@@ -28,7 +34,7 @@ public sealed class PostgresReviewStore : IReviewStore, IAsyncDisposable, IDispo
         settings.NoResetOnClose = true;
         if (settings.MaxAutoPrepare == 0)
             settings.MaxAutoPrepare = 16;
-        _dataSource = builder.Build();
+        return builder.Build();
     }
 
     /// <summary>
@@ -59,6 +65,15 @@ public sealed class PostgresReviewStore : IReviewStore, IAsyncDisposable, IDispo
     public async Task InitializeAsync(CancellationToken cancellationToken = default)
     {
         await using var connection = await _dataSource.OpenConnectionAsync(cancellationToken);
+        await WithSchemaLockAsync(connection, () => UpgradeAsync(connection, cancellationToken), cancellationToken);
+    }
+
+    /// <summary>
+    /// Runs <paramref name="change"/> while holding the schema lock of the database, which every server process
+    /// changing tables takes: two of them starting at the same moment would otherwise create the same table twice.
+    /// </summary>
+    internal static async Task WithSchemaLockAsync(NpgsqlConnection connection, Func<Task> change, CancellationToken cancellationToken)
+    {
         await using (var take = new NpgsqlCommand("SELECT pg_advisory_lock(@key)", connection))
         {
             take.Parameters.AddWithValue("key", SchemaLockKey);
@@ -66,27 +81,7 @@ public sealed class PostgresReviewStore : IReviewStore, IAsyncDisposable, IDispo
         }
         try
         {
-            await using var transaction = await connection.BeginTransactionAsync(cancellationToken);
-            await using var command = new NpgsqlCommand("CREATE TABLE IF NOT EXISTS schema_version (version integer NOT NULL)", connection, transaction);
-            await command.ExecuteNonQueryAsync(cancellationToken);
-            command.CommandText = "SELECT max(version) FROM schema_version";
-            var found = await command.ExecuteScalarAsync(cancellationToken) is int v ? v : 0;
-            if (found > ReviewSchema.Version)
-                throw ReviewSchema.TooNew(found);
-            foreach (var (version, sql) in Upgrades)
-            {
-                if (version <= found)
-                    continue;
-                command.CommandText = sql;
-                await command.ExecuteNonQueryAsync(cancellationToken);
-            }
-            if (found < ReviewSchema.Version)
-            {
-                command.CommandText = "DELETE FROM schema_version; INSERT INTO schema_version (version) VALUES (@version)";
-                command.Parameters.AddWithValue("version", ReviewSchema.Version);
-                await command.ExecuteNonQueryAsync(cancellationToken);
-            }
-            await transaction.CommitAsync(cancellationToken);
+            await change();
         }
         finally
         {
@@ -94,6 +89,31 @@ public sealed class PostgresReviewStore : IReviewStore, IAsyncDisposable, IDispo
             release.Parameters.AddWithValue("key", SchemaLockKey);
             await release.ExecuteNonQueryAsync(CancellationToken.None);
         }
+    }
+
+    private static async Task UpgradeAsync(NpgsqlConnection connection, CancellationToken cancellationToken)
+    {
+        await using var transaction = await connection.BeginTransactionAsync(cancellationToken);
+        await using var command = new NpgsqlCommand("CREATE TABLE IF NOT EXISTS schema_version (version integer NOT NULL)", connection, transaction);
+        await command.ExecuteNonQueryAsync(cancellationToken);
+        command.CommandText = "SELECT max(version) FROM schema_version";
+        var found = await command.ExecuteScalarAsync(cancellationToken) is int v ? v : 0;
+        if (found > ReviewSchema.Version)
+            throw ReviewSchema.TooNew(found);
+        foreach (var (version, sql) in Upgrades)
+        {
+            if (version <= found)
+                continue;
+            command.CommandText = sql;
+            await command.ExecuteNonQueryAsync(cancellationToken);
+        }
+        if (found < ReviewSchema.Version)
+        {
+            command.CommandText = "DELETE FROM schema_version; INSERT INTO schema_version (version) VALUES (@version)";
+            command.Parameters.AddWithValue("version", ReviewSchema.Version);
+            await command.ExecuteNonQueryAsync(cancellationToken);
+        }
+        await transaction.CommitAsync(cancellationToken);
     }
 
     /// <summary>
@@ -280,10 +300,10 @@ public sealed class PostgresReviewStore : IReviewStore, IAsyncDisposable, IDispo
         new("status", NpgsqlDbType.Text) { Value = (object?)status?.ToText() ?? DBNull.Value };
 
     // Whole milliseconds in UTC, as the SQLite store keeps them, so that both give back the same times.
-    private static DateTimeOffset Stored(DateTimeOffset at) => DateTimeOffset.FromUnixTimeMilliseconds(at.ToUnixTimeMilliseconds());
+    internal static DateTimeOffset Stored(DateTimeOffset at) => DateTimeOffset.FromUnixTimeMilliseconds(at.ToUnixTimeMilliseconds());
 
     // The column types and the status check hold every value to its form, so no row reads as unreadable here.
-    private static ReviewRecord ReadRecord(NpgsqlDataReader r)
+    internal static ReviewRecord ReadRecord(NpgsqlDataReader r)
     {
         if (!ReviewStatusText.TryParse(r.GetString(2), out var status))
             throw new InvalidDataException("a review row has a status outside the table's check");
