@@ -13,7 +13,8 @@ namespace Game.App;
 /// ("GameEnd"), the sound is held and the frame clock stands still, so the board's tweens and timers wait.
 /// A turn in flight first finishes its animation and is saved; only then does the pause begin. When the
 /// window is back, time goes on from where it stood (the frames spent away are never played) and play
-/// resumes ("GameStart") if the pause ended it and no dialog is open.
+/// resumes ("GameStart") if the pause ended it and no dialog that stops play (settings, reset, info) has
+/// opened meanwhile: that dialog starts play itself when it closes.
 /// </summary>
 public sealed class FocusPause : Component
 {
@@ -36,12 +37,10 @@ public sealed class FocusPause : Component
     private EngineHost _host = null!;
     private FrameworkCore _core = null!;
     private Action? _poll;
-    private Action<object?>? _onGameStart;
-    private Action<object?>? _onGameEnd;
-    private bool _playing;
     private bool _hadFocus;
     private bool _endedPlay;
-    private bool _startedWhilePaused;
+    // Held in the middle of a turn that would not end: play was left on, or touch would open mid-turn.
+    private bool _heldInTurn;
     private float _timeScale = 1f;
     private double _waitingSince;
 
@@ -55,10 +54,6 @@ public sealed class FocusPause : Component
     {
         _host = EngineHost.Current ?? throw new InvalidOperationException("The focus pause needs a running host.");
         _core = FrameworkCore.Current ?? throw new InvalidOperationException("The focus pause needs the framework core.");
-        _onGameStart = OnGameStart;
-        _onGameEnd = OnGameEnd;
-        _core.Events.AddListener(GameEvents.GameStart, _onGameStart, this, GameEvents.Group);
-        _core.Events.AddListener(GameEvents.GameEnd, _onGameEnd, this, GameEvents.Group);
         _poll = Poll;
         _host.Updates.Register(_poll, UpdateOrder);
     }
@@ -67,20 +62,11 @@ public sealed class FocusPause : Component
     {
         if (State != PauseState.Running) Release();
         if (_poll is not null) _host.Updates.Unregister(_poll);
-        if (_onGameStart is not null) _core.Events.RemoveListener(GameEvents.GameStart, _onGameStart, this, GameEvents.Group);
-        if (_onGameEnd is not null) _core.Events.RemoveListener(GameEvents.GameEnd, _onGameEnd, this, GameEvents.Group);
         _poll = null;
-        _onGameStart = _onGameEnd = null;
     }
 
-    private void OnGameStart(object? payload)
-    {
-        _playing = true;
-        // Started while away (the load sequence ending, say): held again before touch polls, in the next frame.
-        if (State == PauseState.Paused) _startedWhilePaused = true;
-    }
-
-    private void OnGameEnd(object? payload) => _playing = false;
+    /// <summary>Between "GameStart" and "GameEnd", as the command queue sees it.</summary>
+    private bool Playing => _core.TryGet<ICommand>() is CommandController { IsPlaying: true };
 
     private void Poll()
     {
@@ -99,19 +85,19 @@ public sealed class FocusPause : Component
                 break;
             case PauseState.FinishingTurn:
                 if (active) Back();
-                else if (!_playing) Hold(endPlay: false);
+                else if (!Playing) Hold(endPlay: false);
                 else if (!TurnInFlight()) Hold(endPlay: true);
                 // A turn that does not end is held where it stands rather than never pausing.
-                else if (_host.Clock.UnscaledTime - _waitingSince > MaxTurnWaitSeconds) Hold(endPlay: false);
+                else if (_host.Clock.UnscaledTime - _waitingSince > MaxTurnWaitSeconds) Hold(endPlay: false, inTurn: true);
                 break;
             case PauseState.Paused:
                 if (active)
                 {
                     Back();
                 }
-                else if (_startedWhilePaused)
+                else if (!_heldInTurn && Playing)
                 {
-                    _startedWhilePaused = false;
+                    // Started while away (the load sequence ending, say): held again before touch polls.
                     _endedPlay = true;
                     Raise(GameEvents.GameEnd);
                 }
@@ -124,23 +110,24 @@ public sealed class FocusPause : Component
         LostAtFrame = _host.Clock.FrameCount;
         // The sound stops at once; a turn still animating is finished silently.
         _host.Audio.SetPaused(true);
-        if (_playing && TurnInFlight())
+        var playing = Playing;
+        if (playing && TurnInFlight())
         {
             State = PauseState.FinishingTurn;
             _waitingSince = _host.Clock.UnscaledTime;
             _host.Logger.Write(LogLevel.Info, "window lost focus: the turn in flight finishes, then the game pauses");
             return;
         }
-        Hold(endPlay: _playing);
+        Hold(endPlay: playing);
     }
 
     /// <summary>Holds time and, when endPlay, play itself.</summary>
-    private void Hold(bool endPlay)
+    private void Hold(bool endPlay, bool inTurn = false)
     {
         PausedAtFrame = _host.Clock.FrameCount;
         State = PauseState.Paused;
         _endedPlay = endPlay;
-        _startedWhilePaused = false;
+        _heldInTurn = inTurn;
         _timeScale = _host.Clock.TimeScale;
         // This frame's step is already taken; from the next frame on no tween or timer advances.
         _host.Clock.TimeScale = 0f;
@@ -153,11 +140,11 @@ public sealed class FocusPause : Component
     {
         var wasPaused = State == PauseState.Paused;
         State = PauseState.Running;
-        _startedWhilePaused = false;
+        _heldInTurn = false;
         // The clock stood still while away: the next frame advances by one frame's time, never by the time missed.
         if (wasPaused) _host.Clock.TimeScale = _timeScale;
         _host.Audio.SetPaused(false);
-        var resume = _endedPlay && !OpenDialogs.Any(_host, _core);
+        var resume = _endedPlay && !PlayStoppingDialogs.AnyOpen(_core);
         _endedPlay = false;
         if (resume) Raise(GameEvents.GameStart);
         _host.Logger.Write(LogLevel.Info, resume || !wasPaused ? "window has the focus again: playing" : "window has the focus again: a dialog is open");
