@@ -82,6 +82,18 @@ public sealed class RaylibAudioDevice : IAudioDevice
         }
     }
 
+    /// <summary>Voices the pause holds (tests and diagnostics).</summary>
+    public int HeldCount
+    {
+        get
+        {
+            var n = 0;
+            foreach (var (_, v) in _voices)
+                if (v.Held) n++;
+            return n;
+        }
+    }
+
     public AudioClip LoadClip(string key, string path)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
