@@ -7,11 +7,12 @@ using Game.App.Events;
 using Game.Plugins.Persist;
 using Game.Progress;
 using Game.Screens;
+using Xunit.Abstractions;
 
 namespace Play.Tests;
 
 /// <summary>The window losing the focus or being minimised pauses the game; coming back goes on where it stood.</summary>
-public sealed class FocusPauseTests
+public sealed class FocusPauseTests(ITestOutputHelper output)
 {
     private static FocusPause Pause(TurnRig rig) => rig.Game.Runner.Manager!.GameObject.GetComponent<FocusPause>()!;
 
@@ -112,6 +113,7 @@ public sealed class FocusPauseTests
         Assert.Equal(FocusPause.PauseState.FinishingTurn, pause.State);
         Assert.True(rig.Host.Audio.IsPaused);
         Assert.True(rig.Host.StepUntil(() => pause.State == FocusPause.PauseState.Paused, 300), "the turn never ended");
+        output.WriteLine($"the turn in flight ended and play paused {pause.PausedAtFrame - pause.LostAtFrame} frames after the focus was lost");
 
         // The merged tile and the refill are on the board and in the store, cell for cell.
         var stored = StoredLevel(rig).NodeDbData!;
@@ -210,5 +212,28 @@ public sealed class FocusPauseTests
         game.Host.Step();
         game.DismissTutorial();
         Assert.True(touch.IsRunning);
+    }
+}
+
+/// <summary>A paused game is a steady state too: its frames allocate nothing.</summary>
+[Collection(nameof(AllocationCollection))]
+public sealed class FocusPauseAllocationTests
+{
+    [Fact]
+    public void APausedFrameAllocatesNothing()
+    {
+        using var rig = TurnRig.Start(SavedGame.QuietBoard);
+        rig.Host.Logger.MinLevel = Engine.Core.LogLevel.Info;
+        // Past the entry sound, the start of the music and the clips loaded one a frame.
+        rig.Host.StepMs(3000);
+        rig.Game.Backend.DesktopWindow.LoseFocus();
+        rig.Host.Step(10);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        rig.Host.Step(300);
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, bytes);
+        Assert.Equal(0f, rig.Host.Clock.TimeScale);
     }
 }

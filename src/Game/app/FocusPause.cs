@@ -133,7 +133,7 @@ public sealed class FocusPause : Component
         _host.Clock.TimeScale = 0f;
         _host.Audio.SetPaused(true);
         if (endPlay) Raise(GameEvents.GameEnd);
-        _host.Logger.Write(LogLevel.Info, "window lost focus: paused");
+        _host.Logger.Write(LogLevel.Info, $"window lost focus: paused (frame {PausedAtFrame}, focus lost in frame {LostAtFrame})");
     }
 
     private void Back()
