@@ -1,4 +1,3 @@
-using Engine.Backends;
 using Engine.Core;
 using Engine.SceneGraph;
 using Engine.Services;
