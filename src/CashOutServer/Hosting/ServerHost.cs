@@ -2,6 +2,7 @@ using System.Net;
 using CashOutServer.Access;
 using CashOutServer.Api;
 using CashOutServer.Config;
+using CashOutServer.ReviewConsole;
 using CashOutServer.Reviews;
 using CashOutServer.Security;
 using CashOutServer.Settings;
@@ -133,5 +134,6 @@ public static class ServerHost
         });
         services.AddSingleton<ServerLifecycle>();
         services.AddHostedService(sp => sp.GetRequiredService<ServerLifecycle>());
+        services.AddReviewConsole(configuration);
     }
 }
