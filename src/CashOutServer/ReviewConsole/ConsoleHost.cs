@@ -41,6 +41,7 @@ public sealed partial class ConsoleHost(IServiceProvider services, IOptions<Cons
                 kestrel.Listen(address, o.Port);
         });
         builder.Services.AddRoutingCore();
+        builder.Services.AddSingleton<IHostLifetime, InnerLifetime>();
         builder.Services.AddSingleton(services.GetRequiredService<ILoggerFactory>());
         builder.Services.AddSingleton(typeof(ILogger<>), typeof(Logger<>));
         // Tokens are checked by the same process that issued them, and sessions do not outlive it either.
