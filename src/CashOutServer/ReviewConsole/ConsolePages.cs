@@ -202,7 +202,7 @@ public static class ConsolePages
             using var document = JsonDocument.Parse(r.Achievements);
             if (document.RootElement.ValueKind == JsonValueKind.Object)
             {
-                var b = new StringBuilder("<table id=\"achievements\"><tbody>");
+                var b = new StringBuilder("<table class=\"fields\" id=\"achievements\"><tbody>");
                 foreach (var p in document.RootElement.EnumerateObject())
                 {
                     var value = p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString() : p.Value.GetRawText();

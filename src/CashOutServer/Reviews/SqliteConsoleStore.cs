@@ -59,7 +59,10 @@ public sealed class SqliteConsoleStore : IReviewQueueStore, IDecisionLog, IOpera
         var counts = new Dictionary<ReviewStatus, long>();
         await using (var count = connection.CreateCommand())
         {
-            count.CommandText = $"SELECT status, COUNT(*) FROM reviews WHERE {Conditions(count, filter)} GROUP BY status";
+            // With an item, its own index answers every count without reading a row; left to itself, the planner
+            // can take the status index and read each row in the date range for its item.
+            var index = filter.Item is null ? "" : "INDEXED BY reviews_by_item";
+            count.CommandText = $"SELECT status, COUNT(*) FROM reviews {index} WHERE {Conditions(count, filter)} GROUP BY status";
             await using var reader = await count.ExecuteReaderAsync(cancellationToken);
             while (await reader.ReadAsync(cancellationToken))
             {
