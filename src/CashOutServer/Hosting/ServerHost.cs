@@ -64,7 +64,18 @@ public static class ServerHost
             return 1;
         }
         using (held)
-            await app.RunAsync();
+        {
+            try
+            {
+                await app.RunAsync();
+            }
+            catch (IOException e) when (e.InnerException is AddressInUseException)
+            {
+                // The devices' port or the console's is taken: one line, not a crash.
+                await error.WriteLineAsync($"the cash-out server cannot listen: {e.Message}");
+                return 1;
+            }
+        }
         return 0;
     }
 
