@@ -39,22 +39,35 @@ public sealed class ConsoleHttpTests : IDisposable
         }
     }
 
-    [Fact]
-    public async Task TheSessionCookieIsHttpOnlyAndStrictAndTheDevicesPortHasNoConsole()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task TheCookiesAreHttpOnlyAndStrictAndSecureBehindATlsProxyAndTheDevicesPortHasNoConsole(bool secure)
     {
-        await _server.AddOperatorAsync("alice");
-        using var client = new ConsoleClient(_server.Console);
-        var login = await client.LogInAsync("alice", ConsoleFactory.Password);
+        using var server = new ConsoleFactory(new() { ["CashOut:Console:BehindTlsProxy"] = secure ? "true" : "false" });
+        await server.AddOperatorAsync("alice");
+        // The client keeps no Secure cookie over plain HTTP, so the answers are read as they come.
+        using var http = new HttpClient(new HttpClientHandler { UseCookies = false, AllowAutoRedirect = false }) { BaseAddress = new Uri(server.Console) };
+        var page = await http.GetAsync("/login");
+        var formCookie = page.Headers.GetValues("Set-Cookie").Single();
+        var form = new FormUrlEncodedContent([new("name", "alice"), new("password", ConsoleFactory.Password), new("__form", ConsoleClient.Token(await page.Content.ReadAsStringAsync()))]);
+        using var post = new HttpRequestMessage(HttpMethod.Post, "/login") { Content = form };
+        post.Headers.Add("Cookie", formCookie.Split(';')[0]);
+        var login = await http.SendAsync(post);
 
-        var cookie = login.Headers.GetValues("Set-Cookie").Single(c => c.StartsWith("cashout_console=", StringComparison.Ordinal));
-        Assert.Contains("httponly", cookie, StringComparison.OrdinalIgnoreCase);
-        Assert.Contains("samesite=strict", cookie, StringComparison.OrdinalIgnoreCase);
-        // Plain HTTP on loopback here; over HTTPS the cookie is marked Secure.
-        Assert.DoesNotContain("secure", cookie.Replace("samesite=strict", "", StringComparison.OrdinalIgnoreCase), StringComparison.OrdinalIgnoreCase);
-        var devices = _server.CreateClient();
+        Assert.Equal(HttpStatusCode.Redirect, login.StatusCode);
+        var session = login.Headers.GetValues("Set-Cookie").Single(c => c.StartsWith("cashout_console=", StringComparison.Ordinal));
+        foreach (var cookie in new[] { formCookie, session })
+        {
+            var flags = cookie.Split(';').Skip(1).Select(f => f.Trim().ToLowerInvariant()).ToList();
+            Assert.Contains("httponly", flags);
+            Assert.Contains("samesite=strict", flags);
+            Assert.Equal(secure, flags.Contains("secure"));
+        }
+        var devices = server.CreateClient();
         Assert.Equal(HttpStatusCode.NotFound, (await devices.GetAsync("/login")).StatusCode);
         Assert.Equal(HttpStatusCode.NotFound, (await devices.GetAsync("/audit")).StatusCode);
-        Assert.NotEqual("ok", await (await client.GetAsync("/healthz")).Content.ReadAsStringAsync());
+        Assert.NotEqual("ok", await (await http.GetAsync("/healthz")).Content.ReadAsStringAsync());
     }
 
     [Theory]

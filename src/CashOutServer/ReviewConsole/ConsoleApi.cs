@@ -40,6 +40,8 @@ public static partial class ConsoleApi
     private static async Task Guard(HttpContext context, RequestDelegate next)
     {
         var started = Stopwatch.GetTimestamp();
+        if (context.RequestServices.GetRequiredService<IOptions<ConsoleOptions>>().Value.BehindTlsProxy)
+            context.Request.Scheme = "https";
         var headers = context.Response.Headers;
         headers.ContentSecurityPolicy = ContentSecurityPolicy;
         headers.XContentTypeOptions = "nosniff";

@@ -11,6 +11,12 @@ public sealed class ConsoleOptions
     /// <summary>Loopback unless an operator opens it up on purpose.</summary>
     public string Bind { get; set; } = "127.0.0.1";
 
+    /// <summary>
+    /// The console is reached only through a TLS proxy, which speaks plain HTTP to it: its requests count as
+    /// HTTPS, so that the cookies are marked Secure. Without it they are Secure only over the console's own HTTPS.
+    /// </summary>
+    public bool BehindTlsProxy { get; set; }
+
     /// <summary>A session unused this long is over.</summary>
     public int IdleMinutes { get; set; } = 30;
 

@@ -17,6 +17,19 @@ public sealed class ConsoleFactory : WebApplicationFactory<Program>
 {
     public const string Password = "correct horse battery";
 
+    private readonly Dictionary<string, string?> _settings;
+
+    public ConsoleFactory()
+        : this([])
+    {
+    }
+
+    /// <summary>The server with extra settings ("CashOut:Console:BehindTlsProxy" = "true").</summary>
+    public ConsoleFactory(Dictionary<string, string?> settings)
+    {
+        _settings = settings;
+    }
+
     public string DataDir { get; } = Directory.CreateTempSubdirectory("review-console-").FullName;
 
     public ManualClock Clock { get; } = new(new DateTimeOffset(2026, 3, 4, 5, 6, 7, TimeSpan.Zero));
@@ -38,6 +51,8 @@ public sealed class ConsoleFactory : WebApplicationFactory<Program>
         builder.UseSetting("CashOut:Console:Port", "0");
         builder.UseSetting("CashOut:RateLimit:PerAddress:PermitLimit", "0");
         builder.UseSetting("CashOut:RateLimit:PerDevice:PermitLimit", "0");
+        foreach (var (key, value) in _settings)
+            builder.UseSetting(key, value);
         builder.ConfigureTestServices(services =>
         {
             services.RemoveAll<TimeProvider>();
