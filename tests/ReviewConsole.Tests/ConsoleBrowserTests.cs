@@ -13,7 +13,12 @@ public sealed class ConsoleBrowserTests(BrowserFixture browser) : IClassFixture<
 
     private async Task<IPage> OpenAsync()
     {
-        var context = await browser.Browser!.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = 1280, Height = 900 } });
+        var context = await browser.Browser!.NewContextAsync(new BrowserNewContextOptions
+        {
+            ViewportSize = new ViewportSize { Width = 1280, Height = 900 },
+            // The console must work with scripts off; it has none, and this proves nothing relies on them.
+            JavaScriptEnabled = false,
+        });
         return await context.NewPageAsync();
     }
 

@@ -176,6 +176,42 @@ public sealed class ConsoleHttpTests : IDisposable
         Assert.Equal(ReviewStatus.Pending, (await _server.Store.GetAsync(id))!.Status);
     }
 
+    [Fact]
+    public async Task ThePageLinksKeepTheFilterAndTheQueueMasksWhatOnlyTheRequestPageShowsInFull()
+    {
+        using var server = new ConsoleFactory(new() { ["CashOut:Console:PageSize"] = "2" });
+        await server.AddOperatorAsync("alice");
+        var ids = new List<string>();
+        for (var i = 0; i < 5; i++)
+            ids.Add(await server.AddRequestAsync($"device-{i}", "g0", minutesAgo: 50 - i));
+        await server.AddRequestAsync("device-9", "g1");
+        using var alice = new ConsoleClient(server.Console);
+        await alice.LogInAsync("alice", ConsoleFactory.Password);
+
+        var seen = new List<string>();
+        var path = "/?item=g0";
+        var pages = 0;
+        string html;
+        do
+        {
+            (_, html) = await alice.PageAsync(path);
+            Assert.Contains("5 request(s)", html);
+            Assert.DoesNotContain("player.device-", html);
+            Assert.Contains("p***@example.org", html);
+            seen.AddRange(System.Text.RegularExpressions.Regex.Matches(html, "href=\"/request\\?id=([^\"]+)\"").Select(m => m.Groups[1].Value));
+            var next = System.Text.RegularExpressions.Regex.Match(html, "id=\"next\" href=\"([^\"]+)\"");
+            path = next.Success ? System.Net.WebUtility.HtmlDecode(next.Groups[1].Value) : "";
+            pages++;
+        }
+        while (path.Length > 0 && pages < 10);
+
+        Assert.Equal(3, pages);
+        Assert.Equal(ids, seen);
+        var (_, request) = await alice.PageAsync("/request?id=" + ids[0]);
+        Assert.Contains("player.device-0@example.org", request);
+        Assert.Contains("payer.device-0@example.com", request);
+    }
+
     /// <summary>Markup, attribute breaks, terminal escapes, bidi overrides, a lone surrogate.</summary>
     private const string Hostile =
         "<script>alert(1)</script>\"><img src=x onerror=alert(2)>'&amp;\u001b[2J\u009b31m\u202eevil\u2066x\u2069\u200f\u2028\r\nfake\ud800";
