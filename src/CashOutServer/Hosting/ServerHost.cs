@@ -2,6 +2,7 @@ using System.Net;
 using CashOutServer.Access;
 using CashOutServer.Api;
 using CashOutServer.Config;
+using CashOutServer.ReviewConsole;
 using CashOutServer.Reviews;
 using CashOutServer.Security;
 using CashOutServer.Settings;
@@ -63,7 +64,18 @@ public static class ServerHost
             return 1;
         }
         using (held)
-            await app.RunAsync();
+        {
+            try
+            {
+                await app.RunAsync();
+            }
+            catch (IOException e) when (e.InnerException is AddressInUseException)
+            {
+                // The devices' port or the console's is taken: one line, not a crash.
+                await error.WriteLineAsync($"the cash-out server cannot listen: {e.Message}");
+                return 1;
+            }
+        }
         return 0;
     }
 
@@ -133,5 +145,6 @@ public static class ServerHost
         });
         services.AddSingleton<ServerLifecycle>();
         services.AddHostedService(sp => sp.GetRequiredService<ServerLifecycle>());
+        services.AddReviewConsole(configuration);
     }
 }
