@@ -40,6 +40,9 @@ for proj in tests/*/*.Tests.csproj; do
   name=$(basename "$proj" .csproj)
   log="$out/$name.log"
   echo "== $name"
+  if [[ $name == ReviewConsole.Tests ]] && ! command -v chromium >/dev/null && ! command -v chromium-browser >/dev/null && [[ ! -x ${CHROMIUM_PATH:-} ]]; then
+    echo "skipping the browser tests: chromium is not installed (apt-get install chromium, or set CHROMIUM_PATH)"
+  fi
   if [[ ($name == Engine.Raylib.Tests || $name == Window.Tests) && $have_xvfb == 1 ]]; then
     xvfb-run -a -s "-screen 0 1280x2000x24" dotnet test "$proj" --no-build -nologo -v q 2>&1 | tee "$log"
   else

@@ -6,6 +6,8 @@
 #
 # CASHOUT_PORT (default 5080), CASHOUT_WAIT_SECONDS (default 60), CASHOUT_SERVER_ARGS (extra server
 # arguments, e.g. "--data-dir /tmp/cashout") and CASHOUT_SECRET (the signing key) are passed on.
+# The review console listens on CASHOUT_OPERATOR_PORT: by default 5081 beside the default port 5080, and any
+# free port (named in the server log) beside any other, so that servers started for scripts never collide.
 set -euo pipefail
 
 if [ $# -eq 0 ]; then
@@ -35,7 +37,8 @@ if ! dotnet build "$root/src/CashOutServer/CashOutServer.csproj" -c Release -nol
 fi
 
 read -r -a extra <<<"${CASHOUT_SERVER_ARGS:-}"
-dotnet "$root/src/CashOutServer/bin/Release/net10.0/CashOutServer.dll" --port "$port" "${extra[@]}" >"$log" 2>&1 &
+if [ "$port" = 5080 ]; then operator_port="${CASHOUT_OPERATOR_PORT:-5081}"; else operator_port="${CASHOUT_OPERATOR_PORT:-0}"; fi
+dotnet "$root/src/CashOutServer/bin/Release/net10.0/CashOutServer.dll" --port "$port" --operator-port "$operator_port" "${extra[@]}" >"$log" 2>&1 &
 server=$!
 
 stop() {

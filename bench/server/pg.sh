@@ -62,7 +62,7 @@ start_instances() {
   for i in $(seq 0 $((n - 1))); do
     port=$((5201 + i))
     [ "$cores" -gt 0 ] && pin=(taskset -c "$((ncpu - 1 - (i + 1) * cores + 1))-$((ncpu - 1 - i * cores))")
-    "${pin[@]}" dotnet "$server_dll" --port "$port" --data-dir "$work/instance$i" \
+    "${pin[@]}" dotnet "$server_dll" --port "$port" --operator-port 0 --data-dir "$work/instance$i" \
       --CashOut:RateLimit:PerAddress:PermitLimit "$big" --CashOut:RateLimit:PerDevice:PermitLimit "$big" \
       --Logging:LogLevel:Default Warning >"$work/instance$i.log" 2>&1 &
     pids+=($!)

@@ -31,7 +31,7 @@ work="$(mktemp -d)"
 export CASHOUT_SECRET="$(od -An -N18 -tu1 /dev/urandom | awk '{ for (i = 1; i <= NF; i++) printf "%c", 97 + $i % 26 }')"
 big=2000000000
 
-dotnet "$server_dll" --port "$port" --data-dir "$work/data" \
+dotnet "$server_dll" --port "$port" --operator-port 0 --data-dir "$work/data" \
   --CashOut:RateLimit:PerAddress:PermitLimit "$big" --CashOut:RateLimit:PerDevice:PermitLimit "$big" \
   >"$work/server.log" 2>&1 &
 server=$!

@@ -36,6 +36,8 @@ public sealed class RaylibAudioDevice : IAudioDevice
         public double EndTime;
         public Sound Alias;
         public Music Music;
+        /// <summary>Paused by <see cref="SetPaused"/>; resumed with the rest.</summary>
+        public bool Held;
     }
 
     private readonly Dictionary<int, Voice> _voices = [];
@@ -45,6 +47,7 @@ public sealed class RaylibAudioDevice : IAudioDevice
     private readonly FrameClock _clock;
     private int _nextVoice;
     private bool _disposed;
+    private bool _paused;
 
     private RaylibAudioDevice(FrameClock clock)
     {
@@ -75,6 +78,18 @@ public sealed class RaylibAudioDevice : IAudioDevice
             var n = 0;
             foreach (var (_, v) in _voices)
                 if (IsVoicePlaying(v)) n++;
+            return n;
+        }
+    }
+
+    /// <summary>Voices the pause holds (tests and diagnostics).</summary>
+    public int HeldCount
+    {
+        get
+        {
+            var n = 0;
+            foreach (var (_, v) in _voices)
+                if (v.Held) n++;
             return n;
         }
     }
@@ -127,7 +142,13 @@ public sealed class RaylibAudioDevice : IAudioDevice
             }
             music.Looping = loop;
             RL.SetMusicVolume(music, volume);
-            RL.PlayMusicStream(music);
+            // While held, a one-shot is kept only by its time on the clock; a loop waits for the release.
+            if (!_paused || loop) RL.PlayMusicStream(music);
+            if (_paused && loop)
+            {
+                RL.PauseMusicStream(music);
+                v.Held = true;
+            }
             v.IsMusic = true;
             v.Music = music;
         }
@@ -135,7 +156,7 @@ public sealed class RaylibAudioDevice : IAudioDevice
         {
             var alias = data.FreeAliases.Count > 0 ? data.FreeAliases.Pop() : RL.LoadSoundAlias(data.Sound);
             RL.SetSoundVolume(alias, volume);
-            RL.PlaySound(alias);
+            if (!_paused) RL.PlaySound(alias);
             v.IsMusic = false;
             v.Alias = alias;
         }
@@ -166,7 +187,7 @@ public sealed class RaylibAudioDevice : IAudioDevice
         foreach (var (id, v) in _voices)
         {
             // Streams play only as far as they are fed: once a frame keeps them ahead of the output.
-            if (v.IsMusic) RL.UpdateMusicStream(v.Music);
+            if (v.IsMusic && !v.Held) RL.UpdateMusicStream(v.Music);
             if (!IsVoicePlaying(v)) _ended.Add(id);
         }
         RetireEnded();
@@ -174,6 +195,8 @@ public sealed class RaylibAudioDevice : IAudioDevice
 
     private bool IsVoicePlaying(Voice v)
     {
+        // A held voice is not playing to the library, but it goes on when the pause ends.
+        if (v.Held) return true;
         var native = v.IsMusic ? RL.IsMusicStreamPlaying(v.Music) : RL.IsSoundPlaying(v.Alias);
         // An output that drains faster than real time (a null sink) must not cut a one-shot short.
         return native || (!v.Loop && _clock.Time < v.EndTime - 1e-9);
@@ -186,9 +209,34 @@ public sealed class RaylibAudioDevice : IAudioDevice
         _ended.Clear();
     }
 
+    public bool IsPaused => _paused;
+
+    public void SetPaused(bool paused)
+    {
+        if (_disposed || paused == _paused) return;
+        _paused = paused;
+        foreach (var (_, v) in _voices)
+        {
+            if (paused)
+            {
+                if (v.IsMusic ? !RL.IsMusicStreamPlaying(v.Music) : !RL.IsSoundPlaying(v.Alias)) continue;
+                if (v.IsMusic) RL.PauseMusicStream(v.Music);
+                else RL.PauseSound(v.Alias);
+                v.Held = true;
+            }
+            else if (v.Held)
+            {
+                v.Held = false;
+                if (v.IsMusic) RL.ResumeMusicStream(v.Music);
+                else RL.ResumeSound(v.Alias);
+            }
+        }
+    }
+
     /// <summary>Stops a voice that has left the table and keeps what can be reused.</summary>
     private void Retire(Voice v)
     {
+        v.Held = false;
         if (v.IsMusic)
         {
             RL.StopMusicStream(v.Music);

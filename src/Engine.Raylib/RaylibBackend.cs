@@ -49,6 +49,7 @@ public sealed class RaylibBackend : IPlatformBackend
     private bool _replaying;
     private string? _libraryCaptures;
     private Shader? _shapeShader;
+    private readonly RaylibWindow _window = new();
 
     private readonly struct FrameCommand(in SpriteDraw sprite, in TextDraw text, bool isText)
     {
@@ -63,6 +64,8 @@ public sealed class RaylibBackend : IPlatformBackend
     public int ScreenHeight => _open ? RL.GetScreenHeight() : _height;
     public bool ShouldClose => _open && RL.WindowShouldClose();
     public float FrameSeconds => _open ? Math.Clamp(RL.GetFrameTime(), 0f, MaxFrameSeconds) : 0f;
+
+    public IWindow? Window => _open ? _window : null;
 
     /// <summary>Font file for symbols the loaded fonts lack; set from the asset folder when the window opens.</summary>
     public string? FallbackFontPath { get; set; }
@@ -96,6 +99,9 @@ public sealed class RaylibBackend : IPlatformBackend
             var flags = (ConfigFlags)0;
             if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
             if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
+            // Minimised, the library would otherwise stop the loop until the window comes back: a turn in
+            // flight could not finish and be saved, and the first frame back would carry the whole wait.
+            flags |= ConfigFlags.AlwaysRunWindow;
             RL.SetConfigFlags(flags);
             RL.InitWindow(options.Width, options.Height, options.Title);
         }
@@ -112,6 +118,7 @@ public sealed class RaylibBackend : IPlatformBackend
         RL.SetTargetFPS(options.TargetFps);
         // Escape is the game's own key (back, close a dialog); closing the window still quits.
         RL.SetExitKey(KeyboardKey.Null);
+        if (options.IconPath is { } icon && !RaylibWindow.SetIcon(icon)) Log.Warning($"the window icon {icon} could not be read");
         FallbackFontPath ??= Path.GetFullPath(Path.Combine(options.AssetRoot, FallbackFontFile));
         CjkFontPath ??= Path.GetFullPath(Path.Combine(options.AssetRoot, CjkFontFile));
         _shapeShader = ShapeShader.Load();

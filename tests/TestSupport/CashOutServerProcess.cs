@@ -42,7 +42,8 @@ public sealed class CashOutServerProcess : IDisposable
         Port = LoopbackHttpServer.UnusedPort();
         _start = () =>
         {
-            var server = Dotnet(["--port", Port.ToString(System.Globalization.CultureInfo.InvariantCulture), .. settings]);
+            // The review console on any free port, so that servers of parallel tests do not collide.
+            var server = Dotnet(["--port", Port.ToString(System.Globalization.CultureInfo.InvariantCulture), "--operator-port", "0", .. settings]);
             if (openFileLimit is { } limit)
             {
                 // prlimit execs the server, so the process id stays the server's.

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Engine.Mathematics;
 using Engine.Prefs;
 using Game.App;
 using Game.Plugins.Persist;
@@ -23,6 +24,8 @@ public sealed class SdkScreensWindowTests : IDisposable
     private const string Single = "KiboCenterCanvas/AmountTarget";
     private const string PayPal = Single + "/PaypalCashOutButton";
     private const string CentreAmount = Single + "/Card/AmountText";
+    private const string Title = Single + "/TopTitle";
+    private const string Delivery = Single + "/Card/Delivery";
     private const string Form = "KiboCenterCanvas/KiboPanel/Panel";
     private const string AccountField = Form + "/AccountInput";
     private const string EmailField = Form + "/EmailInput";
@@ -109,6 +112,53 @@ public sealed class SdkScreensWindowTests : IDisposable
         Assert.True(row is not null, $"the server lists no review {reviewId}:\n{list}");
         Assert.Contains(GoodEmail, row, StringComparison.Ordinal);
         run.Quit();
+    }
+
+    [SkippableFact]
+    public void InChineseTheCentreDrawsTheTablesTextsWithRealGlyphs()
+    {
+        Skip.If(Xdo.WhyUnavailable is not null, Xdo.WhyUnavailable);
+        SavedProgress.SignedInForGood(_dir);
+        SavedProgress.StoreBalance(_dir, Balance);
+        using var server = new CashOutServerProcess(null, "--config", TestCashOutConfig.Write(_dir));
+        using var run = new DumpedGame(_dir, 540, 960, new Dictionary<string, string>
+        {
+            ["GAME_CASHOUT_URL"] = server.BaseAddress,
+            ["GAME_KIBO_SECRET"] = CashOutServerProcess.Secret,
+            ["GAME_REWARD_SCREENS"] = "sdk",
+            ["GAME_LANGUAGE"] = "zh",
+        });
+        run.WaitForBoard();
+        run.WaitFor(d => d.Text(IconAmount) == "$1.35", "the entry icon with the stored balance");
+
+        run.PressStill(Icon);
+        var zh = KiboLanguage.config[KIBO_LANGUAGE.zh];
+        var centre = run.WaitFor(d => d.Text(Title) == zh["CenterCanvas_TargetAmount_TopTitle"], "the centre's title in Chinese");
+        Assert.Equal(zh["CenterCanvas_ItemDetail_TopText"], centre.Text(Delivery));
+
+        // A glyph that no face has is left out, not drawn as a box: a text whose glyphs were all missing
+        // would leave its rectangle blank.
+        var shot = run.Game.ScreenshotUntil(new Vec2(4, 4), s => Ink(s, centre.At(Title)!) > 150 && Ink(s, centre.At(Delivery)!) > 150, 5_000);
+        Assert.True(Ink(shot, centre.At(Title)!) > 150, $"the title has {Ink(shot, centre.At(Title)!)} pixels of ink");
+        Assert.True(Ink(shot, centre.At(Delivery)!) > 150, $"the delivery line has {Ink(shot, centre.At(Delivery)!)} pixels of ink");
+        run.Quit();
+    }
+
+    /// <summary>The pixels of an element's rectangle that differ clearly from the colour at its top-left corner.</summary>
+    private static int Ink(PngImage shot, UIElement e)
+    {
+        int x0 = (int)e.Rect[0], y0 = (int)e.Rect[1], x1 = Math.Min(shot.Width, (int)(e.Rect[0] + e.Rect[2])), y1 = Math.Min(shot.Height, (int)(e.Rect[1] + e.Rect[3]));
+        var back = shot.Pixel(x0, y0);
+        var ink = 0;
+        for (var y = y0; y < y1; y++)
+        {
+            for (var x = x0; x < x1; x++)
+            {
+                var p = shot.Pixel(x, y);
+                if (Math.Abs(p.R - back.R) + Math.Abs(p.G - back.G) + Math.Abs(p.B - back.B) > 120) ink++;
+            }
+        }
+        return ink;
     }
 
     public void Dispose()

@@ -2,6 +2,7 @@ using System.Net;
 using CashOutServer.Access;
 using CashOutServer.Api;
 using CashOutServer.Config;
+using CashOutServer.ReviewConsole;
 using CashOutServer.Reviews;
 using CashOutServer.Security;
 using CashOutServer.Settings;
@@ -73,7 +74,18 @@ public static class ServerHost
             return 1;
         }
         using (held)
-            await app.RunAsync();
+        {
+            try
+            {
+                await app.RunAsync();
+            }
+            catch (IOException e) when (e.InnerException is AddressInUseException)
+            {
+                // The devices' port or the console's is taken: one line, not a crash.
+                await error.WriteLineAsync($"the cash-out server cannot listen: {e.Message}");
+                return 1;
+            }
+        }
         return 0;
     }
 
@@ -158,5 +170,6 @@ public static class ServerHost
         services.AddSingleton(sp => ReviewStores.Create(sp.GetRequiredService<IOptions<CashOutOptions>>().Value));
         services.AddSingleton<ServerLifecycle>();
         services.AddHostedService(sp => sp.GetRequiredService<ServerLifecycle>());
+        services.AddReviewConsole(configuration);
     }
 }

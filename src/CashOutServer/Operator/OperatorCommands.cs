@@ -15,14 +15,21 @@ public static class OperatorCommands
 {
     public const string Usage = """
         Usage:
-          CashOutServer [--port N] [--bind ADDRESS] [--data-dir DIR] [--config FILE]
-              Runs the cash-out server (default 127.0.0.1:5080).
+          CashOutServer [--port N] [--bind ADDRESS] [--operator-port N] [--operator-bind ADDRESS]
+                        [--data-dir DIR] [--config FILE]
+              Runs the cash-out server (default 127.0.0.1:5080) and its review console
+              (default http://127.0.0.1:5081).
           CashOutServer reviews list [--status pending|approved|rejected] [--limit N]
           CashOutServer reviews show ID
           CashOutServer reviews count [--status pending|approved|rejected]
           CashOutServer reviews approve ID [--reason TEXT]
           CashOutServer reviews reject ID --reason TEXT
-              Review payout requests. Approving or rejecting only records the decision.
+              Review payout requests. Approving or rejecting only records the decision;
+              each decision is kept in the audit log under "cli:" and the system user.
+          CashOutServer operators add NAME
+          CashOutServer operators list
+          CashOutServer operators remove NAME
+              Accounts of the review console. "add" asks for the password twice.
           CashOutServer config check [--config FILE]
               Checks a served configuration file without starting the server.
           CashOutServer config reload [--data-dir DIR]
@@ -31,6 +38,8 @@ public static class OperatorCommands
         Options:
           --port N         port to listen on (CashOut:Port, default 5080)
           --bind ADDRESS   address to listen on (CashOut:Bind, default 127.0.0.1)
+          --operator-port N        port of the review console (CashOut:Console:Port, default 5081)
+          --operator-bind ADDRESS  address of the review console (CashOut:Console:Bind, default 127.0.0.1)
           --data-dir DIR   folder of the review database (CashOut:DataDir,
                            default $XDG_DATA_HOME/kibo-cashout or ~/.local/share/kibo-cashout)
           --config FILE    served SDK configuration (CashOut:ConfigFile, default sdk-config.json
@@ -48,9 +57,10 @@ public static class OperatorCommands
 
     /// <summary>True when the arguments ask for a command rather than for the server.</summary>
     public static bool Handles(string[] args) =>
-        args.Contains("--help") || args.Contains("-h") || (args.Length > 0 && args[0] is "reviews" or "config" or "help");
+        args.Contains("--help") || args.Contains("-h") || (args.Length > 0 && args[0] is "reviews" or "operators" or "config" or "help");
 
-    public static async Task<int> RunAsync(string[] args, TextWriter output, TextWriter error)
+    /// <param name="input">Where "operators add" reads passwords; null is the terminal (without echo) or redirected stdin.</param>
+    public static async Task<int> RunAsync(string[] args, TextWriter output, TextWriter error, TextReader? input = null)
     {
         if (args.Contains("--help") || args.Contains("-h") || args[0] == "help")
         {
@@ -67,13 +77,18 @@ public static class OperatorCommands
 
         return (words.ElementAtOrDefault(0), words.ElementAtOrDefault(1)) switch
         {
+            ("operators", "add") when words.Count == 3 =>
+                await WithStores(options, error, (_, _, accounts) => OperatorAccountCommands.AddAsync(accounts, words[2], new PasswordPrompt(input, output), output, error), create: true),
+            ("operators", "list") when words.Count == 2 => await WithStores(options, error, (_, _, accounts) => OperatorAccountCommands.ListAsync(accounts, output)),
+            ("operators", "remove") when words.Count == 3 =>
+                await WithStores(options, error, (_, _, accounts) => OperatorAccountCommands.RemoveAsync(accounts, words[2], output, error)),
             ("reviews", "list") => await WithStore(options, error, store => ListAsync(store, switches, output, error)),
             ("reviews", "count") => await WithStore(options, error, store => CountAsync(store, switches, output, error)),
-            ("reviews", "show") when words.Count == 3 => await WithStore(options, error, store => ShowAsync(store, words[2], output, error)),
+            ("reviews", "show") when words.Count == 3 => await WithStores(options, error, (store, decisions, _) => ShowAsync(store, decisions, words[2], output, error)),
             ("reviews", "approve") when words.Count == 3 =>
-                await WithStore(options, error, store => DecideAsync(store, words[2], ReviewStatus.Approved, switches.GetValueOrDefault("--reason"), output, error)),
+                await WithStores(options, error, (store, decisions, _) => DecideAsync(store, decisions, words[2], ReviewStatus.Approved, switches.GetValueOrDefault("--reason"), output, error)),
             ("reviews", "reject") when words.Count == 3 && switches.ContainsKey("--reason") =>
-                await WithStore(options, error, store => DecideAsync(store, words[2], ReviewStatus.Rejected, switches["--reason"], output, error)),
+                await WithStores(options, error, (store, decisions, _) => DecideAsync(store, decisions, words[2], ReviewStatus.Rejected, switches["--reason"], output, error)),
             ("reviews", "reject") when words.Count == 3 => await UsageError(error, "reject needs --reason TEXT"),
             ("config", "check") => await CheckConfigAsync(options, output, error),
             ("config", "reload") => await ReloadAsync(options, output, error),
@@ -110,7 +125,10 @@ public static class OperatorCommands
         return 2;
     }
 
-    private static async Task<int> WithStore(CashOutOptions options, TextWriter error, Func<IReviewStore, Task<int>> action)
+    private static Task<int> WithStore(CashOutOptions options, TextWriter error, Func<IReviewStore, Task<int>> action) =>
+        WithStores(options, error, (store, _, _) => action(store));
+
+    private static async Task<int> WithStores(CashOutOptions options, TextWriter error, Func<IReviewStore, IDecisionLog, IOperatorStore, Task<int>> action, bool create = false)
     {
         if (options.UsesPostgres)
         {
@@ -120,28 +138,37 @@ public static class OperatorCommands
                 return 1;
             }
             await using var shared = new PostgresReviewStore(options.Database!);
+            await using var sharedConsole = new PostgresConsoleStore(options.Database!);
             try
             {
                 await shared.InitializeAsync();
+                await sharedConsole.InitializeAsync();
             }
             catch (Exception e) when (e is Npgsql.NpgsqlException or InvalidOperationException)
             {
                 await error.WriteLineAsync($"error: cannot use the review database {LogText.Safe(ReviewStores.Describe(options), 400)}: {LogText.Safe(e.Message, 400)}");
                 return 1;
             }
-            return await action(shared);
+            return await action(shared, sharedConsole, sharedConsole);
         }
         var path = options.DatabasePath();
-        // An operator's typo in --data-dir should not quietly create an empty database.
-        if (!File.Exists(path))
+        // An operator's typo in --data-dir should not quietly create an empty database; only the first account
+        // may come before the server's first start.
+        if (!create && !File.Exists(path))
         {
             await error.WriteLineAsync($"error: no review database at {LogText.Safe(path, 400)}");
             return 1;
         }
         await using var store = new SqliteReviewStore(path);
         await store.InitializeAsync();
-        return await action(store);
+        var console = new SqliteConsoleStore(path);
+        await console.InitializeAsync();
+        return await action(store, console, console);
     }
+
+    /// <summary>The name the audit log gives decisions taken here: an account name can never contain the colon.</summary>
+    public static string CliOperator() =>
+        "cli:" + (string.IsNullOrWhiteSpace(Environment.UserName) ? "?" : LogText.Safe(Environment.UserName, 64));
 
     private static bool TryStatus(Dictionary<string, string> switches, out ReviewStatus? status, out string problem)
     {
@@ -196,7 +223,7 @@ public static class OperatorCommands
         return 0;
     }
 
-    private static async Task<int> ShowAsync(IReviewStore store, string id, TextWriter output, TextWriter error)
+    private static async Task<int> ShowAsync(IReviewStore store, IDecisionLog decisions, string id, TextWriter output, TextWriter error)
     {
         if (await store.GetAsync(id) is not { } r)
         {
@@ -222,12 +249,18 @@ public static class OperatorCommands
         ];
         foreach (var (name, value) in lines)
             await output.WriteLineAsync($"{name,-17} {value}");
+        foreach (var e in await decisions.ForReviewAsync(r.Id))
+        {
+            var why = e.Reason is null ? "" : $": {LogText.Safe(e.Reason, 1000)}";
+            await output.WriteLineAsync(
+                $"{"audit",-17} {e.At.UtcDateTime.ToString("u", CultureInfo.InvariantCulture)} {e.Decision.ToText()} by {LogText.Safe(e.Operator, 80)}{why}");
+        }
         return 0;
     }
 
-    private static async Task<int> DecideAsync(IReviewStore store, string id, ReviewStatus decision, string? reason, TextWriter output, TextWriter error)
+    private static async Task<int> DecideAsync(IReviewStore store, IDecisionLog decisions, string id, ReviewStatus decision, string? reason, TextWriter output, TextWriter error)
     {
-        var outcome = await store.DecideAsync(id, decision, reason, DateTimeOffset.UtcNow);
+        var outcome = await decisions.DecideAsync(id, decision, reason, CliOperator(), DateTimeOffset.UtcNow);
         switch (outcome)
         {
             case DecisionOutcome.Done:

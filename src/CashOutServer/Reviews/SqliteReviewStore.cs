@@ -13,7 +13,8 @@ public sealed class SqliteReviewStore : IReviewStore, IAsyncDisposable, IDisposa
 {
     private const int MaxBatch = 256;
 
-    private const string Columns =
+    /// <summary>The columns <see cref="ReadRecord"/> reads, in its order.</summary>
+    internal const string Columns =
         "id, created_at, status, device_id, game_id, package, paypal_account, email, item_name, item_value, amount, config_version, achievements, reason, decided_at";
 
     private readonly string _connectionString;
@@ -348,7 +349,7 @@ public sealed class SqliteReviewStore : IReviewStore, IAsyncDisposable, IDisposa
     /// operator from seeing every other row. A value of the wrong type or out of range is named in
     /// <see cref="ReviewRecord.Unreadable"/>.
     /// </summary>
-    private static ReviewRecord ReadRecord(SqliteDataReader r)
+    internal static ReviewRecord ReadRecord(SqliteDataReader r)
     {
         HashSet<string>? unreadable = null;
         var statusText = Text(2, nameof(ReviewRecord.Status));

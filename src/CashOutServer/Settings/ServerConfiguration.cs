@@ -15,6 +15,8 @@ public static class ServerConfiguration
     {
         ["--port"] = "CashOut:Port",
         ["--bind"] = "CashOut:Bind",
+        ["--operator-port"] = "CashOut:Console:Port",
+        ["--operator-bind"] = "CashOut:Console:Bind",
         ["--data-dir"] = "CashOut:DataDir",
         ["--config"] = "CashOut:ConfigFile",
     };

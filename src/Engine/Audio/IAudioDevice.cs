@@ -33,4 +33,13 @@ public interface IAudioDevice : IDisposable
 
     /// <summary>Called once a frame by the host: feeds streams and retires voices that ended.</summary>
     void Step(FrameClock clock);
+
+    /// <summary>True while the output is held (the game paused).</summary>
+    bool IsPaused => false;
+
+    /// <summary>
+    /// Holds or releases every voice; a held voice goes on from where it stopped. While held, a new loop waits
+    /// for the release and a new one-shot is not heard (it still counts as playing for its length).
+    /// </summary>
+    void SetPaused(bool paused) { }
 }

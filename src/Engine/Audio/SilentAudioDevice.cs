@@ -39,6 +39,11 @@ public sealed class SilentAudioDevice : IAudioDevice
     public string Name => "silent";
     public bool IsAudible => false;
 
+    /// <summary>Voices keep time on the frame clock, which the pause stops, so holding them needs nothing else.</summary>
+    public bool IsPaused { get; private set; }
+
+    public void SetPaused(bool paused) => IsPaused = paused;
+
     /// <summary>Voices playing now (tests and diagnostics).</summary>
     public int PlayingCount
     {

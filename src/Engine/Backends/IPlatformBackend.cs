@@ -19,6 +19,9 @@ public interface IPlatformBackend : IDisposable
 
     void Open(WindowOptions options);
 
+    /// <summary>The desktop window's focus, monitors, placement and fullscreen; null where there is none.</summary>
+    IWindow? Window => null;
+
     /// <summary>True once the user asked to close the window.</summary>
     bool ShouldClose { get; }
 

@@ -15,4 +15,6 @@ public sealed record WindowOptions
     public bool Msaa { get; init; }
     /// <summary>Folder of the asset files (fonts, pictures, clips).</summary>
     public string AssetRoot { get; init; } = "assets";
+    /// <summary>The window's icon: a PNG file, or null for the system's default.</summary>
+    public string? IconPath { get; init; }
 }

@@ -21,6 +21,7 @@ public sealed class HeadlessBackend : IPlatformBackend
         ScreenWidth = width;
         ScreenHeight = height;
         FrameSeconds = frameSeconds;
+        DesktopWindow = new ScriptedWindow(this);
         Keyboard.Pressed = key =>
         {
             var name = Keys.Name(key);
@@ -36,6 +37,11 @@ public sealed class HeadlessBackend : IPlatformBackend
     public float FrameSeconds { get; set; }
     public ScriptedPointer Pointer { get; } = new();
     public ScriptedKeyboard Keyboard { get; } = new();
+
+    /// <summary>The scripted desktop window: focus, minimising, monitors and fullscreen.</summary>
+    public ScriptedWindow DesktopWindow { get; }
+
+    public IWindow? Window => DesktopWindow;
 
     /// <summary>The system clipboard of this backend: in memory.</summary>
     public string Clipboard { get; set; } = "";
@@ -53,8 +59,12 @@ public sealed class HeadlessBackend : IPlatformBackend
 
     public void Open(WindowOptions options)
     {
+        ArgumentNullException.ThrowIfNull(options);
         ScreenWidth = options.Width;
         ScreenHeight = options.Height;
+        DesktopWindow.Title = options.Title;
+        DesktopWindow.IconPath = options.IconPath;
+        DesktopWindow.Opened(options.Width, options.Height);
     }
 
     public void Resize(int width, int height)

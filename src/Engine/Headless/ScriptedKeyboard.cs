@@ -33,6 +33,7 @@ public sealed class ScriptedKeyboard
     {
         if ((modifiers & KeyModifiers.Control) != 0) Enqueue(Key.LeftControl);
         if ((modifiers & KeyModifiers.Shift) != 0) Enqueue(Key.LeftShift);
+        if ((modifiers & KeyModifiers.Alt) != 0) Enqueue(Key.LeftAlt);
         Enqueue(key);
     }
 

@@ -5,4 +5,5 @@ public readonly record struct KeyPress(Key Key, KeyModifiers Modifiers, bool IsR
 {
     public bool Shift => (Modifiers & KeyModifiers.Shift) != 0;
     public bool Control => (Modifiers & KeyModifiers.Control) != 0;
+    public bool Alt => (Modifiers & KeyModifiers.Alt) != 0;
 }

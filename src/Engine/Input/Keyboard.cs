@@ -49,6 +49,7 @@ public sealed class Keyboard : IKeySink
         _held = KeyModifiers.None;
         if (backend.IsKeyDown(Key.LeftShift) || backend.IsKeyDown(Key.RightShift)) _held |= KeyModifiers.Shift;
         if (backend.IsKeyDown(Key.LeftControl) || backend.IsKeyDown(Key.RightControl)) _held |= KeyModifiers.Control;
+        if (backend.IsKeyDown(Key.LeftAlt) || backend.IsKeyDown(Key.RightAlt)) _held |= KeyModifiers.Alt;
         _seenThisFrame = KeyModifiers.None;
         backend.ReadKeys(this);
         if (_repeatKey == Key.None) return;
@@ -83,8 +84,9 @@ public sealed class Keyboard : IKeySink
         // down and up between two frames.
         if (Keys.IsShift(key)) _seenThisFrame |= KeyModifiers.Shift;
         if (Keys.IsControl(key)) _seenThisFrame |= KeyModifiers.Control;
+        if (Keys.IsAlt(key)) _seenThisFrame |= KeyModifiers.Alt;
         Add(new KeyPress(key, _held | _seenThisFrame));
-        if (Keys.IsShift(key) || Keys.IsControl(key)) return;
+        if (Keys.IsShift(key) || Keys.IsControl(key) || Keys.IsAlt(key)) return;
         // As with the system's own repeat, the last key pressed is the one that repeats.
         _repeatKey = IsRepeatable(key) ? key : Key.None;
         _repeatAt = _now + RepeatDelay;

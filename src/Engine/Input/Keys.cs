@@ -37,6 +37,8 @@ public static class Keys
             "RightShift" => Key.RightShift,
             "LeftControl" => Key.LeftControl,
             "RightControl" => Key.RightControl,
+            "LeftAlt" => Key.LeftAlt,
+            "RightAlt" => Key.RightAlt,
             _ => Key.None,
         };
     }
@@ -48,7 +50,7 @@ public static class Keys
     public static bool IsTakenByTextField(Key key) => key switch
     {
         Key.None or Key.Escape or Key.Up or Key.Down => false,
-        >= Key.LeftShift and <= Key.RightControl => false,
+        >= Key.LeftShift and <= Key.RightAlt => false,
         >= Key.F1 and <= Key.F12 => false,
         _ => true,
     };
@@ -63,7 +65,7 @@ public static class Keys
         var names = new string[(int)Key.OtherPrintable + 1];
         Array.Fill(names, "");
         string[] plain = ["Escape", "Enter", "Tab", "Backspace", "Delete", "Space", "Left", "Right", "Up", "Down",
-            "Home", "End", "LeftShift", "RightShift", "LeftControl", "RightControl"];
+            "Home", "End", "LeftShift", "RightShift", "LeftControl", "RightControl", "LeftAlt", "RightAlt"];
         foreach (var n in plain) names[(int)Parse(n)] = n;
         for (var i = 0; i < 26; i++) names[(int)Key.A + i] = ((char)('A' + i)).ToString();
         for (var i = 0; i < 10; i++) names[(int)Key.D0 + i] = ((char)('0' + i)).ToString();
@@ -74,4 +76,6 @@ public static class Keys
     public static bool IsShift(Key key) => key is Key.LeftShift or Key.RightShift;
 
     public static bool IsControl(Key key) => key is Key.LeftControl or Key.RightControl;
+
+    public static bool IsAlt(Key key) => key is Key.LeftAlt or Key.RightAlt;
 }

@@ -210,6 +210,9 @@ public sealed class GameManager : Component
         Loading.Forget("load sequence");
         Vibration.For(EngineHost.Current!).Init();
         GameObject.AddComponent<DialogKeys>();
+        // The desktop window: the board follows its size, and play pauses while it is away.
+        GameObject.AddComponent<WindowFraming>();
+        GameObject.AddComponent<FocusPause>();
     }
 
     private async Task LoadSequence(FrameworkCore core)

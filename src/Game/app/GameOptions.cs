@@ -7,6 +7,8 @@ public sealed record GameOptions
 {
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 960;
+    /// <summary>True when --size chose the window's size: the remembered window is then neither restored nor replaced.</summary>
+    public bool SizeGiven { get; init; }
     public string? DataDir { get; init; }
     public int? Seed { get; init; }
     public string? ConfigFile { get; init; }
@@ -19,6 +21,10 @@ public sealed record GameOptions
     public bool Help { get; init; }
     /// <summary>Check the command line, settings, data folder and platform, then exit without running.</summary>
     public bool CheckOnly { get; init; }
+
+    /// <summary>The smallest and largest side of a window, in pixels.</summary>
+    public const int MinSide = 64;
+    public const int MaxSide = 16384;
 
     public const string Usage = """
         Usage: Game [options]
@@ -37,7 +43,11 @@ public sealed record GameOptions
                              running: 0 when the game would start, 3 after --help, otherwise as a run would
           --help             show this text
 
-        Keys: F12 saves a screenshot as DIR/screenshots/shot-N.png (DIR is the data folder). Escape closes
+        The window's size, place and fullscreen are remembered in DIR and restored at the next start when
+        they still fit on a connected monitor; --size opens the window at that size instead.
+
+        Keys: F11 or Alt+Enter switches borderless fullscreen on and off. F12 saves a screenshot as
+        DIR/screenshots/shot-N.png (DIR is the data folder). Escape closes
         the topmost dialog or, with none open, pauses into the settings; Enter or Space presses a
         dialog's default button and confirms the tutorial.
 
@@ -64,7 +74,7 @@ public sealed record GameOptions
                 {
                     case "--size":
                         var (w, h) = ParseSize(Next());
-                        o = o with { Width = w, Height = h };
+                        o = o with { Width = w, Height = h, SizeGiven = true };
                         break;
                     case "--data-dir": o = o with { DataDir = Next() }; break;
                     case "--seed": o = o with { Seed = ParseInt(a, Next(), int.MinValue) }; break;
@@ -93,7 +103,7 @@ public sealed record GameOptions
         if (parts.Length != 2
             || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
             || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
-            || w < 64 || h < 64 || w > 16384 || h > 16384)
+            || w < MinSide || h < MinSide || w > MaxSide || h > MaxSide)
         {
             throw new FormatException($"--size wants WxH with sides from 64 to 16384 pixels, not \"{s}\"");
         }

@@ -20,14 +20,17 @@ public sealed class GameRunner : IDisposable
     public GameSettings Settings { get; }
     public IPlatformBackend Backend { get; }
     public ScreenshotKey Screenshots { get; }
+    /// <summary>Fullscreen keys and the remembered window size and place.</summary>
+    public DesktopWindow Desktop { get; }
     /// <summary>The frame-time collector, with --frame-stats; its line is logged when the run ends.</summary>
     public FrameStats? FrameStats { get; }
     /// <summary>The UI tree dump, with --ui-dump; written once more when the run ends.</summary>
     public UITreeDump? UIDump { get; }
 
     private GameRunner(EngineHost host, AssetLoader assets, GameSettings settings, IPlatformBackend backend, FrameStats? frameStats,
-        UITreeDump? uiDump)
+        UITreeDump? uiDump, DesktopWindow desktop)
     {
+        Desktop = desktop;
         UIDump = uiDump;
         Host = host;
         Assets = assets;
@@ -39,17 +42,36 @@ public sealed class GameRunner : IDisposable
 
     public static string AssetRoot => Path.Combine(AppContext.BaseDirectory, "assets");
 
+    /// <summary>The window's icon, made by tools/make_icon.py.</summary>
+    public static string IconPath => Path.Combine(AssetRoot, "Icon", "icon.png");
+
     /// <summary>Opens the backend and loads the boot scene; the game scene follows within a few frames.</summary>
     /// <param name="audio">Opens the sound device for the host; the silent device when null.</param>
     /// <param name="wallClock">Measures headless frames for --frame-stats (real time unless a test replaces it).</param>
     public static GameRunner Start(GameOptions options, GameSettings settings, IPlatformBackend backend, AppInfo app, Logger logger,
         Func<EngineHost, IAudioDevice>? audio = null, TimeProvider? wallClock = null)
     {
-        backend.Open(new WindowOptions { Title = GameInfo.Title, Width = options.Width, Height = options.Height, AssetRoot = AssetRoot });
+        // The host comes first: the window opens at the size its preference store remembers.
         var host = new EngineHost(backend, app, logger, options.Seed) { MaxFrames = options.Frames };
+        DesktopWindow desktop;
+        bool fullscreen;
+        try
+        {
+            var (width, height) = DesktopWindow.OpeningSize(options, host.Prefs);
+            backend.Open(new WindowOptions { Title = GameInfo.Title, Width = width, Height = height, AssetRoot = AssetRoot, IconPath = IconPath });
+            desktop = new DesktopWindow(host, options);
+            fullscreen = desktop.Restore(options);
+        }
+        catch
+        {
+            host.Dispose();
+            throw;
+        }
         // Kept on the host for what reads them later: the cash reward controller takes the SDK's language from them.
         host.Locals.Get(() => settings);
+        // The row count comes from the windowed size; fullscreen, restored after it, only frames the board anew.
         AdapScreenHelper.Init(host);
+        if (fullscreen) desktop.SetFullscreen(true);
         Hoplon.HoplonAd.For(host).ConfigFile = settings.AdsConfigPath;
         // Clips belong to the device that loads them: install it before anything loads.
         if (audio is not null) host.UseAudio(audio(host));
@@ -66,7 +88,7 @@ public sealed class GameRunner : IDisposable
         }
         // A window measures its own frames; a headless backend's frame time is a fixed step, not a measurement.
         var frameStats = options.FrameStats ? new FrameStats(host, backend.IsHeadless ? wallClock ?? TimeProvider.System : null) : null;
-        return new GameRunner(host, loader, settings, backend, frameStats, dump);
+        return new GameRunner(host, loader, settings, backend, frameStats, dump, desktop);
     }
 
     /// <summary>The framework core's service providers, in registration order.</summary>
@@ -100,6 +122,7 @@ public sealed class GameRunner : IDisposable
             stats.Dispose();
         }
         Screenshots.Dispose();
+        Desktop.Dispose();
         // Writes the analytics events still queued before the host goes.
         Host.Locals.Find<Hoplon.HoplonSdk>()?.Dispose();
         Host.Dispose();

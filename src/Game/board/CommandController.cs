@@ -43,6 +43,9 @@ public sealed class CommandController : ICommand, IDisposable
         _playing = new WhilePlaying(updates, core.Events, this, Loop, 0, OnGameStart, OnGameEnd);
     }
 
+    /// <summary>True while the game is played: between "GameStart" and "GameEnd".</summary>
+    public bool IsPlaying => _playing.IsActive;
+
     /// <summary>The number of commands waiting.</summary>
     public int Count => _waitDatas.Count;
 

@@ -22,6 +22,9 @@ public sealed class WhilePlaying : IDisposable
     private readonly Action<object?> _onGameEnd;
     private bool _disposed;
 
+    /// <summary>True between a "GameStart" and the next "GameEnd".</summary>
+    public bool IsActive { get; private set; }
+
     /// <param name="owner">The listener's owner on the event bus.</param>
     /// <param name="started">Runs on every "GameStart", after the callback is registered.</param>
     /// <param name="ended">Runs on every "GameEnd", before the callback is removed.</param>
@@ -46,6 +49,7 @@ public sealed class WhilePlaying : IDisposable
         if (_disposed) return;
         // Registering again while registered changes nothing.
         _updates.Register(_update, _order);
+        IsActive = true;
         _started?.Invoke();
     }
 
@@ -54,12 +58,14 @@ public sealed class WhilePlaying : IDisposable
         if (_disposed) return;
         _ended?.Invoke();
         _updates.Unregister(_update);
+        IsActive = false;
     }
 
     public void Dispose()
     {
         if (_disposed) return;
         _disposed = true;
+        IsActive = false;
         _updates.Unregister(_update);
         _events.RemoveListener(GameEvents.GameStart, _onGameStart, _owner, GameEvents.Group);
         _events.RemoveListener(GameEvents.GameEnd, _onGameEnd, _owner, GameEvents.Group);

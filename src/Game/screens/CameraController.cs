@@ -12,8 +12,10 @@ public sealed class CameraController : ICamera
 
     private readonly Camera _mainCamera;
     private readonly Camera _uiCamera;
-    private readonly float _screenWidth;
-    private readonly float _screenHeight;
+    private float _screenWidth;
+    private float _screenHeight;
+    // The board's view box once Init has framed it; a new window size frames it again.
+    private Bounds? _view;
 
     public CameraController()
     {
@@ -40,12 +42,30 @@ public sealed class CameraController : ICamera
 
     public void Init(Bounds view)
     {
+        _view = view;
+        Frame(view, AdapScreenHelper.ScreenType);
+    }
+
+    /// <summary>
+    /// Frames the board again for a window that changed size (fullscreen on or off, a resize). The row count
+    /// stays; the shape of the new size picks the framing, as the start-up size did.
+    /// </summary>
+    public void Refit(int width, int height)
+    {
+        if (width <= 0 || height <= 0) return;
+        _screenWidth = width;
+        _screenHeight = height;
+        if (_view is { } view) Frame(view, AdapScreenHelper.Compute(height, width).ScreenType);
+    }
+
+    private void Frame(Bounds view, ScreenType shape)
+    {
         // The aspect is needed before the first frame draws (the background is sized from it right after).
         _mainCamera.SetScreenSize(_screenWidth, _screenHeight);
         var t = _mainCamera.Transform;
         var z = t.Position.Z;
         t.Position = WithZ(view.Center + new Vec3(0, 0.4f, 0), z);
-        switch (AdapScreenHelper.ScreenType)
+        switch (shape)
         {
             case ScreenType.ERefrence:
                 t.Position = WithZ(view.Center + new Vec3(0, 0.7f, 0), z);

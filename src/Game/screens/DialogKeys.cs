@@ -55,7 +55,8 @@ public sealed class DialogKeys : Component
         var backend = _host.Backend;
         // Every key is read each frame, so a press is never left over for a later frame.
         var escape = backend.WasKeyPressed(Escape);
-        var enter = backend.WasKeyPressed(Enter);
+        // Alt+Enter switches fullscreen; it presses no dialog's button.
+        var enter = backend.WasKeyPressed(Enter) && !Game.App.DesktopWindow.IsAltEnter(_host.Keyboard);
         var space = backend.WasKeyPressed(Space);
         if (escape) Press(escape: true);
         else if (enter || space) Press(escape: false);

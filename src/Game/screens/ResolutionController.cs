@@ -130,7 +130,7 @@ public sealed class ResolutionController : IResolution, IDisposable
         target.GameObject.SetActive(true);
         // Without a picture the layer draws nothing: a missing background is simply absent.
         target.Texture = texture;
-        if (texture is not null) target.Transform.LocalScale = Vec3.One * FillScale(texture);
+        if (texture is not null) Cover(target);
 
         var leaving = target == _curBkg ? null : _curBkg;
         if (!isNeedAnim)
@@ -152,6 +152,29 @@ public sealed class ResolutionController : IResolution, IDisposable
         _fadeIn = target.DoFade(1f, seconds);
         if (leaving is null) _fadeIn.OnComplete(_finishFade);
         else _fadeOut = leaving.DoFade(0f, seconds).OnComplete(_finishFade);
+    }
+
+    /// <summary>
+    /// Centres the background on the camera again and sizes the pictures for it, after the window changed
+    /// size; on a window of another shape the picture grows until it covers the whole window.
+    /// </summary>
+    public void Refit()
+    {
+        if (_bkgParent is not null)
+        {
+            var cam = _camera.MainCamera.Transform.Position;
+            _bkgParent.Position = new Vec3(cam.X, cam.Y, BkgDepth);
+        }
+        Cover(_bkg1);
+        Cover(_bkg2);
+    }
+
+    private void Cover(SpriteRenderer? layer)
+    {
+        if (layer?.Texture is not { } texture || texture.Width <= 0 || texture.Height <= 0) return;
+        var cam = _camera.MainCamera;
+        var cover = 2f * cam.OrthographicSize * MathF.Max(1f / (texture.Height * 0.01f), cam.Aspect / (texture.Width * 0.01f));
+        layer.Transform.LocalScale = Vec3.One * MathF.Max(FillScale(texture), cover);
     }
 
     /// <summary>Uniform scale that makes a picture (100 pixels per unit) fill the screen's height, or its width on wide screens.</summary>

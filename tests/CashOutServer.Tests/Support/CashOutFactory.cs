@@ -38,6 +38,8 @@ public class CashOutFactory : WebApplicationFactory<Program>
     protected override void ConfigureWebHost(IWebHostBuilder builder)
     {
         builder.UseSetting("CashOut:DataDir", DataDir);
+        // Any free port: factories run side by side.
+        builder.UseSetting("CashOut:Console:Port", "0");
         // Limits are off unless a test is about them.
         builder.UseSetting("CashOut:RateLimit:PerAddress:PermitLimit", "0");
         builder.UseSetting("CashOut:RateLimit:PerDevice:PermitLimit", "0");

@@ -44,7 +44,8 @@ public sealed class ServerProcess : IAsyncDisposable
     {
         var port = FreePort();
         var dataDir = Directory.CreateTempSubdirectory("cashout-instance-").FullName;
-        var start = Start(database, ["--port", port.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", dataDir,
+        // The console on a port of the system's choosing: two servers on one machine cannot share one.
+        var start = Start(database, ["--port", port.ToString(System.Globalization.CultureInfo.InvariantCulture), "--operator-port", "0", "--data-dir", dataDir,
             "--CashOut:RateLimit:PerAddress:PermitLimit", "0", "--CashOut:RateLimit:PerDevice:PermitLimit", "0", .. settings]);
         var server = new ServerProcess(Process.Start(start)!, dataDir, port);
         server._process.OutputDataReceived += (_, e) => server.Append(e.Data);

@@ -51,6 +51,18 @@ internal static class AudioProbe
         first.Play();
         host.StepMs(clip.LengthMs * 3);
         Report("loopPlayingAfterThreeLengths", first.IsPlaying);
+        device.SetPaused(true);
+        host.StepMs(clip.LengthMs);
+        Report("heldWhilePaused", (device as RaylibAudioDevice)?.HeldCount ?? -1);
+        Report("loopPlayingWhilePaused", first.IsPlaying);
+        // A one-shot asked for while held is not heard, and counts as playing for its length only.
+        second.Play();
+        Report("heldAfterAOneShot", (device as RaylibAudioDevice)?.HeldCount ?? -1);
+        device.SetPaused(false);
+        host.Step();
+        Report("heldAfterResume", (device as RaylibAudioDevice)?.HeldCount ?? -1);
+        host.StepMs(clip.LengthMs * 2);
+        Report("loopPlayingAfterResume", first.IsPlaying);
         first.Mute = true;
         host.Step();
         Report("loopPlayingMuted", first.IsPlaying);

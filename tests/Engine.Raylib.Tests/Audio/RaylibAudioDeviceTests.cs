@@ -26,6 +26,11 @@ public class RaylibAudioDeviceTests
         Assert.Equal("False", r["playingJustAfterItsEnd"]);
         Assert.Equal("0", r["voicesLeft"]);
         Assert.Equal("True", r["loopPlayingAfterThreeLengths"]);
+        Assert.Equal("1", r["heldWhilePaused"]);
+        Assert.Equal("True", r["loopPlayingWhilePaused"]);
+        Assert.Equal("1", r["heldAfterAOneShot"]);
+        Assert.Equal("0", r["heldAfterResume"]);
+        Assert.Equal("True", r["loopPlayingAfterResume"]);
         Assert.Equal("True", r["loopPlayingMuted"]);
         Assert.Equal("False", r["loopPlayingAfterStop"]);
     }
