@@ -5,9 +5,8 @@ using Microsoft.Data.Sqlite;
 namespace CashOutServer.Tests;
 
 /// <summary>
-/// What every review store promises, as one table of cases run against SQLite and against a real PostgreSQL
-/// server. The cases that race use two stores on one database where the engine is shared, as two server
-/// processes would.
+/// What every review store and console store promises, as one table of cases run against SQLite and against
+/// a real PostgreSQL server. The cases that race use two stores on one database, as two server processes would.
 /// </summary>
 [Collection(PostgresCollection.Name)]
 public sealed class ReviewStoreContractTests(PostgresCluster cluster)
@@ -28,6 +27,12 @@ public sealed class ReviewStoreContractTests(PostgresCluster cluster)
         ["lists are newest first, filtered and limited; counts per status"] = ListsAndCounts,
         ["reopening keeps the rows and records the schema version"] = ReopeningKeepsRowsAndVersion,
         ["a database of a newer schema version is refused"] = ANewerSchemaIsRefused,
+        ["the queue: pending oldest first, then decided newest first, with counts for its filter"] = TheQueueOrderFiltersAndCounts,
+        ["queue pages of any size join up across the pending boundary"] = QueuePagesJoinUp,
+        ["of operators deciding at once one wins, and only its decision is audited"] = OneOfManyDecisionsIsAudited,
+        ["the audit log and a device's requests are newest first"] = TheAuditLogAndADevicesRequests,
+        ["operator accounts: added once, listed by name, rehashed, removed"] = OperatorAccounts,
+        ["the console's tables are made once by processes starting together"] = ConsoleTablesAreMadeOnce,
     };
 
     public static TheoryData<string> CaseNames => new(Cases.Keys);
@@ -95,6 +100,135 @@ public sealed class ReviewStoreContractTests(PostgresCluster cluster)
         Achievements = """{"KIBO_SDK_cash_amount-1":"1200"}""",
         BodyDigest = digest ?? $"digest-of-{id}",
     };
+
+    /// <summary>Seven requests a to g of seven devices, newest last, and three of them decided.</summary>
+    private static async Task<(IReviewStore Store, IConsoleStore Console)> QueueFixtureAsync(StoreUnderTest engine)
+    {
+        var console = await engine.OpenConsoleAsync();
+        var store = await engine.OpenAsync();
+        (string Id, string Item, int MinutesAgo)[] rows =
+        [
+            ("a", "g0", 60 * 24 * 3), ("b", "g1", 60 * 24 * 2), ("c", "g0", 60 * 24), ("d", "g0", 90), ("e", "g1", 30), ("f", "g0", 10), ("g", "g0", 1),
+        ];
+        foreach (var (id, item, minutes) in rows)
+            Assert.Equal(PendingOutcome.Added, (await store.AddPendingAsync(Review(id, device: "device-" + id, item: item, at: Now.AddMinutes(-minutes)))).Outcome);
+        Assert.Equal(DecisionOutcome.Done, await console.DecideAsync("b", ReviewStatus.Approved, null, "alice", Now));
+        Assert.Equal(DecisionOutcome.Done, await console.DecideAsync("d", ReviewStatus.Rejected, "duplicate", "bob", Now));
+        Assert.Equal(DecisionOutcome.Done, await console.DecideAsync("f", ReviewStatus.Approved, null, "alice", Now.AddSeconds(1)));
+        return (store, console);
+    }
+
+    private static async Task TheQueueOrderFiltersAndCounts(StoreUnderTest engine)
+    {
+        var (_, console) = await QueueFixtureAsync(engine);
+        (string Status, string Item, string From, string To, string Ids, long Pending, long Approved, long Rejected)[] filters =
+        [
+            // status, item, from day, to day (inclusive) → ids in order; counts pending, approved, rejected
+            ("", "", "", "", "a c e g f d b", 4, 2, 1),
+            ("pending", "", "", "", "a c e g", 4, 2, 1),
+            ("approved", "", "", "", "f b", 4, 2, 1),
+            ("", "g1", "", "", "e b", 1, 1, 0),
+            ("", "g0", "2026-03-04", "", "g f d", 1, 1, 1),
+            ("", "", "2026-03-02", "2026-03-03", "c b", 1, 1, 0),
+            ("rejected", "g1", "", "", "", 1, 1, 0),
+        ];
+        foreach (var f in filters)
+        {
+            var filter = new QueueFilter
+            {
+                Status = ReviewStatusText.TryParse(f.Status, out var s) ? s : null,
+                Item = f.Item.Length > 0 ? f.Item : null,
+                From = f.From.Length > 0 ? Day(f.From) : null,
+                Before = f.To.Length > 0 ? Day(f.To).AddDays(1) : null,
+            };
+
+            var page = await console.PageAsync(filter, 0, 100);
+
+            Assert.Equal((f, f.Ids, f.Pending, f.Approved, f.Rejected), (f, string.Join(' ', page.Rows.Select(r => r.Id)),
+                page.Counts.GetValueOrDefault(ReviewStatus.Pending), page.Counts.GetValueOrDefault(ReviewStatus.Approved), page.Counts.GetValueOrDefault(ReviewStatus.Rejected)));
+        }
+
+        static DateTimeOffset Day(string day) => DateTimeOffset.Parse(day + "T00:00:00Z", System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    private static async Task QueuePagesJoinUp(StoreUnderTest engine)
+    {
+        var (_, console) = await QueueFixtureAsync(engine);
+
+        foreach (var size in new[] { 1, 2, 3, 5 })
+        {
+            var seen = new List<string>();
+            for (var offset = 0; offset < 10; offset += size)
+                seen.AddRange((await console.PageAsync(new QueueFilter(), offset, size)).Rows.Select(r => r.Id));
+            Assert.Equal((size, "a c e g f d b"), (size, string.Join(' ', seen)));
+        }
+    }
+
+    private static async Task OneOfManyDecisionsIsAudited(StoreUnderTest engine)
+    {
+        var (store, first) = await QueueFixtureAsync(engine);
+        IConsoleStore[] consoles = [first, await engine.OpenConsoleAsync()];
+
+        var decisions = await Task.WhenAll(Enumerable.Range(0, 12).Select(i => Task.Run(() =>
+            consoles[i % 2].DecideAsync("a", i % 3 == 0 ? ReviewStatus.Approved : ReviewStatus.Rejected, $"reason {i}", $"op{i}", Now))));
+
+        Assert.Single(decisions, d => d == DecisionOutcome.Done);
+        Assert.Equal(11, decisions.Count(d => d == DecisionOutcome.NotPending));
+        var entry = Assert.Single(await consoles[1].ForReviewAsync("a"));
+        var stored = (await store.GetAsync("a"))!;
+        Assert.Equal((stored.Status, stored.Reason, $"op{stored.Reason!["reason ".Length..]}"), (entry.Decision, entry.Reason, entry.Operator));
+        Assert.Equal(DecisionOutcome.NotFound, await consoles[0].DecideAsync("nobody", ReviewStatus.Approved, null, "x", Now));
+        await Assert.ThrowsAsync<ArgumentException>(() => consoles[0].DecideAsync("c", ReviewStatus.Pending, null, "x", Now));
+        Assert.Empty(await consoles[0].ForReviewAsync("c"));
+    }
+
+    private static async Task TheAuditLogAndADevicesRequests(StoreUnderTest engine)
+    {
+        var (store, console) = await QueueFixtureAsync(engine);
+
+        var recent = await console.RecentAsync(0, 10);
+        var older = await console.RecentAsync(1, 10);
+
+        Assert.Equal(["f", "d", "b"], recent.Select(e => e.ReviewId));
+        Assert.Equal(("bob", ReviewStatus.Rejected, "duplicate", Now), (recent[1].Operator, recent[1].Decision, recent[1].Reason, recent[1].At));
+        Assert.Equal(["d", "b"], older.Select(e => e.ReviewId));
+        Assert.Equal(PendingOutcome.Added, (await store.AddPendingAsync(Review("a2", device: "device-a", item: "g1", amount: 5000))).Outcome);
+        Assert.Equal(["a2", "a"], (await console.ByDeviceAsync("device-a", 10)).Select(r => r.Id));
+        Assert.Equal(["a2"], (await console.ByDeviceAsync("device-a", 1)).Select(r => r.Id));
+    }
+
+    private static async Task OperatorAccounts(StoreUnderTest engine)
+    {
+        var console = await engine.OpenConsoleAsync();
+        var at = Now;
+
+        Assert.True(await console.AddAsync(new OperatorAccount("bob", "hash-b", at)));
+        Assert.True(await console.AddAsync(new OperatorAccount("alice", "hash-a", at.AddMinutes(1))));
+        Assert.True(await console.AddAsync(new OperatorAccount("Zed", "hash-z", at)));
+        Assert.False(await console.AddAsync(new OperatorAccount("bob", "other", at)));
+
+        Assert.Equal(new OperatorAccount("bob", "hash-b", at), await console.GetAsync("bob"));
+        Assert.Null(await console.GetAsync("BOB"));
+        // Byte order, whatever the database's collation.
+        Assert.Equal(["Zed", "alice", "bob"], (await console.ListAsync()).Select(a => a.Name));
+        Assert.True(await console.UpdateHashAsync("alice", "rehashed"));
+        Assert.Equal("rehashed", (await console.GetAsync("alice"))?.PasswordHash);
+        Assert.False(await console.UpdateHashAsync("nobody", "x"));
+        Assert.True(await console.RemoveAsync("bob"));
+        Assert.False(await console.RemoveAsync("bob"));
+        Assert.Equal(["Zed", "alice"], (await console.ListAsync()).Select(a => a.Name));
+    }
+
+    private static async Task ConsoleTablesAreMadeOnce(StoreUnderTest engine)
+    {
+        await engine.OpenAsync();
+
+        // Four processes' worth of stores, all creating the console's tables at the same moment.
+        var consoles = await Task.WhenAll(Enumerable.Range(0, 4).Select(_ => Task.Run(engine.OpenConsoleAsync)));
+
+        Assert.True(await consoles[3].AddAsync(new OperatorAccount("alice", "hash", Now)));
+        Assert.Equal("alice", (await consoles[0].GetAsync("alice"))?.Name);
+    }
 
     private static async Task AnAddedRequestReadsBackWithEveryField(StoreUnderTest engine)
     {

@@ -46,6 +46,10 @@ public sealed class SharedDatabaseTests(PostgresCluster cluster)
         using (var replayed = await a.Client.PostSignedAsync("/v1/cash/review", body, ServerProcess.Secret))
             Assert.Equal(id, (await replayed.ReadJsonAsync()).GetProperty("data").GetProperty("review_id").GetString());
         Assert.Equal(ReviewStatus.Approved, (await store.GetAsync(id!))?.Status);
+        await using var console = new PostgresConsoleStore(database);
+        var entry = Assert.Single(await console.ForReviewAsync(id!));
+        Assert.Equal((ReviewStatus.Approved, "paid"), (entry.Decision, entry.Reason));
+        Assert.StartsWith("cli:", entry.Operator, StringComparison.Ordinal);
         Assert.Equal(1L, await store.CountAsync(ReviewStatus.Pending));
     }
 }

@@ -18,6 +18,17 @@ public abstract class StoreUnderTest : IAsyncDisposable
         return store;
     }
 
+    /// <summary>The review console's stores on this database, after a review store has made its tables.</summary>
+    public async Task<IConsoleStore> OpenConsoleAsync()
+    {
+        await OpenAsync();
+        var console = CreateConsole();
+        if (console is IAsyncDisposable disposable)
+            _opened.Add(disposable);
+        await console.InitializeAsync();
+        return console;
+    }
+
     /// <summary>Runs SQL on the database beside the store, as an operator with a database shell would.</summary>
     public abstract Task ExecuteAsync(string sql);
 
@@ -25,6 +36,8 @@ public abstract class StoreUnderTest : IAsyncDisposable
     public abstract Task<object?> ScalarAsync(string sql);
 
     protected abstract IReviewStore Create();
+
+    protected abstract IConsoleStore CreateConsole();
 
     public virtual async ValueTask DisposeAsync()
     {
@@ -40,6 +53,8 @@ public abstract class StoreUnderTest : IAsyncDisposable
         public string DatabasePath => Path.Combine(_folder, "cashout.db");
 
         protected override IReviewStore Create() => new SqliteReviewStore(DatabasePath);
+
+        protected override IConsoleStore CreateConsole() => new SqliteConsoleStore(DatabasePath);
 
         public override async Task ExecuteAsync(string sql) => await ScalarAsync(sql);
 
@@ -63,6 +78,8 @@ public abstract class StoreUnderTest : IAsyncDisposable
     public sealed class Postgres(string connectionString) : StoreUnderTest
     {
         protected override IReviewStore Create() => new PostgresReviewStore(connectionString);
+
+        protected override IConsoleStore CreateConsole() => new PostgresConsoleStore(connectionString);
 
         public override async Task ExecuteAsync(string sql) => await ScalarAsync(sql);
 
