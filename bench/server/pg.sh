@@ -20,8 +20,7 @@ duration="${DURATION:-10}"
 clients="${CLIENTS:-20}"
 cores="${CORES:-0}"
 
-bin="$(command -v initdb >/dev/null && dirname "$(readlink -f "$(command -v initdb)")" || ls -d /usr/lib/postgresql/*/bin 2>/dev/null | sort -V | tail -1)"
-[ -x "$bin/initdb" ] || { echo "bench: PostgreSQL is not installed (apt-get install -y postgresql)" >&2; exit 1; }
+. "$root/bench/server/pg-cluster.sh"
 
 dotnet build "$root/src/CashOutServer/CashOutServer.csproj" -c Release -nologo -v quiet >/dev/null
 dotnet build "$root/bench/ServerLoad/ServerLoad.csproj" -c Release -nologo -v quiet >/dev/null
@@ -29,28 +28,18 @@ server_dll="$root/src/CashOutServer/bin/Release/net10.0/CashOutServer.dll"
 load_dll="$root/bench/ServerLoad/bin/Release/net10.0/ServerLoad.dll"
 
 work="$(mktemp -d)"
-as_pg=()
-if [ "$(id -u)" -eq 0 ]; then chown postgres:postgres "$work"; as_pg=(runuser -u postgres --); fi
 pids=()
 stop_instances() { for p in "${pids[@]}"; do kill "$p" 2>/dev/null || true; wait "$p" 2>/dev/null || true; done; pids=(); }
-cleanup() { stop_instances; "${as_pg[@]}" "$bin/pg_ctl" -D "$work/data" -m fast -w stop >/dev/null 2>&1 || true; rm -rf "$work"; }
+cleanup() { stop_instances; pg_stop "$work"; rm -rf "$work"; }
 trap cleanup EXIT
 
-"${as_pg[@]}" "$bin/initdb" -D "$work/data" -U cashout -A trust -E UTF8 --no-locale >/dev/null
-cat >>"$work/data/postgresql.conf" <<CONF
-listen_addresses = ''
-unix_socket_directories = '$work'
-unix_socket_permissions = 0700
-max_connections = 300
-${PG_EXTRA:-}
-CONF
 ncpu="$(nproc)"
 rest=()
 if [ "$cores" -gt 0 ]; then
   [ $((2 * cores)) -lt "$ncpu" ] || { echo "bench: CORES=$cores leaves no core for PostgreSQL and the load on $ncpu cores" >&2; exit 1; }
   rest=(taskset -c "0-$((ncpu - 2 * cores - 1))")
 fi
-"${rest[@]}" "${as_pg[@]}" "$bin/pg_ctl" -D "$work/data" -l "$work/postgres.log" -w start >/dev/null
+pg_start "$work" "${rest[@]}"
 
 export CASHOUT_SECRET="$(od -An -N18 -tu1 /dev/urandom | awk '{ for (i = 1; i <= NF; i++) printf "%c", 97 + $i % 26 }')"
 big=2000000000
@@ -58,7 +47,7 @@ big=2000000000
 # start_instances N DB: N servers on ports 5201.. against database DB, each pinned when CORES is set.
 start_instances() {
   local n=$1 db=$2 i port pin=()
-  export CASHOUT_DATABASE="Host=$work;Username=cashout;Database=$db;Maximum Pool Size=64"
+  export CASHOUT_DATABASE="$(pg_connection "$work" "$db");Maximum Pool Size=64"
   for i in $(seq 0 $((n - 1))); do
     port=$((5201 + i))
     [ "$cores" -gt 0 ] && pin=(taskset -c "$((ncpu - 1 - (i + 1) * cores + 1))-$((ncpu - 1 - i * cores))")
@@ -94,7 +83,7 @@ one=(); two=(); ratios=(); server_cpu=(); pg_cpu=(); lost=0; failed=0
 for run in $(seq 1 "$runs"); do
   for n in 1 2; do
     db="bench_${n}_${run}"
-    "${as_pg[@]}" "$bin/createdb" -h "$work" -U cashout "$db"
+    pg_createdb "$work" "$db"
     start_instances "$n" "$db"
     urls="$(seq -s, -f 'http://127.0.0.1:%g' 5201 $((5200 + n)))"
     server0="$(servers_ticks)"; pg0="$(pg_ticks)"
@@ -119,7 +108,7 @@ m1="$(printf '%s\n' "${one[@]}" | median)"
 m2="$(printf '%s\n' "${two[@]}" | median)"
 
 echo
-echo "/v1/cash/review on PostgreSQL $("$bin/postgres" --version | awk '{print $3}'), median of $runs runs, ${duration} s each, $clients clients per instance ($ncpu cores, ${cores:-0} cores per instance; 0 = unpinned)"
+echo "/v1/cash/review on PostgreSQL $("$pg_bin/postgres" --version | awk '{print $3}'), median of $runs runs, ${duration} s each, $clients clients per instance ($ncpu cores, ${cores:-0} cores per instance; 0 = unpinned)"
 printf '  one instance             %8.0f req/s\n' "$m1"
 printf '  two instances together   %8.0f req/s  (%.2fx one: median of the runs'"'"' ratios; ratio of the medians %.2f)\n' "$m2" "$ratio" "$(awk -v a="$m2" -v b="$m1" 'BEGIN {print a/b}')"
 printf '  CPU per request (one instance): server %.3f ms, PostgreSQL %.3f ms\n' \

@@ -39,8 +39,10 @@ public sealed class PostgresConsoleStore : IConsoleStore, IAsyncDisposable, IDis
                     password_hash text        NOT NULL,
                     created_at    timestamptz NOT NULL
                 );
-                -- The queue's own order (pending first, then by time) read straight off an index.
-                CREATE INDEX IF NOT EXISTS reviews_queue ON reviews ((status = 'pending'), created_at, id);
+                -- The queue's two halves, each read in its own order straight off an index: pending oldest
+                -- first, decided newest first.
+                CREATE INDEX IF NOT EXISTS reviews_pending ON reviews (created_at, id) WHERE status = 'pending';
+                CREATE INDEX IF NOT EXISTS reviews_decided ON reviews (created_at DESC, id DESC) WHERE status <> 'pending';
                 -- The item filter, and its counts per status from the index alone.
                 CREATE INDEX IF NOT EXISTS reviews_by_item ON reviews (item_name, status, created_at);
                 CREATE INDEX IF NOT EXISTS reviews_by_device ON reviews (device_id, created_at, id);
@@ -58,13 +60,19 @@ public sealed class PostgresConsoleStore : IConsoleStore, IAsyncDisposable, IDis
         var counts = new Dictionary<ReviewStatus, long>();
         await using (var count = new NpgsqlCommand { Connection = connection })
         {
-            count.CommandText = $"SELECT status, COUNT(*) FROM reviews WHERE {Conditions(count, filter)} GROUP BY status";
+            // One count per status, each an index-only range of the status (or item) index; grouped in one
+            // query, the planner reads the whole table instead.
+            var conditions = Conditions(count, filter);
+            count.CommandText = $"""
+                SELECT (SELECT COUNT(*) FROM reviews WHERE status = 'pending' AND {conditions}),
+                       (SELECT COUNT(*) FROM reviews WHERE status = 'approved' AND {conditions}),
+                       (SELECT COUNT(*) FROM reviews WHERE status = 'rejected' AND {conditions})
+                """;
             await using var reader = await count.ExecuteReaderAsync(cancellationToken);
-            while (await reader.ReadAsync(cancellationToken))
-            {
-                if (ReviewStatusText.TryParse(reader.GetString(0), out var status))
-                    counts[status] = reader.GetInt64(1);
-            }
+            await reader.ReadAsync(cancellationToken);
+            ReviewStatus[] order = [ReviewStatus.Pending, ReviewStatus.Approved, ReviewStatus.Rejected];
+            for (var i = 0; i < order.Length; i++)
+                counts[order[i]] = reader.GetInt64(i);
         }
 
         var rows = new List<ReviewRecord>(Math.Min(limit, 500));
@@ -76,10 +84,11 @@ public sealed class PostgresConsoleStore : IConsoleStore, IAsyncDisposable, IDis
 
         var pending = counts.GetValueOrDefault(ReviewStatus.Pending);
         if (offset < pending)
-            await ReadAsync(connection, filter, "(status = 'pending') = true", "", offset, limit, rows, cancellationToken);
+            await ReadAsync(connection, filter, "status = 'pending'", "", offset, limit, rows, cancellationToken);
         if (rows.Count < limit)
         {
-            await ReadAsync(connection, filter, "(status = 'pending') = false", "DESC", Math.Max(0, offset - pending),
+            // Written as the decided index's own condition, so that the planner takes it.
+            await ReadAsync(connection, filter, "status <> 'pending'", "DESC", Math.Max(0, offset - pending),
                 limit - rows.Count, rows, cancellationToken);
         }
         return new QueuePage(rows, counts);
