@@ -10,23 +10,47 @@ namespace CashOutServer.Tests.Support;
 /// </summary>
 public sealed class PostgresCluster : IAsyncLifetime
 {
-    public const string NotInstalled =
-        "PostgreSQL is not installed (no initdb and pg_ctl on PATH or in /usr/lib/postgresql/*/bin): the PostgreSQL tests are skipped";
-
     /// <summary>The folder of initdb and pg_ctl, or null when PostgreSQL is not installed.</summary>
     public static readonly string? BinFolder = FindBinFolder();
 
+    /// <summary>Why the PostgreSQL tests cannot run here, or null when they can.</summary>
+    public static readonly string? Missing =
+        BinFolder is null ? "PostgreSQL is not installed (no initdb and pg_ctl on PATH or in /usr/lib/postgresql/*/bin)"
+        : IsRoot && !File.ReadLines("/etc/passwd").Any(l => l.StartsWith("postgres:", StringComparison.Ordinal))
+            ? "the tests run as root and there is no \"postgres\" user to run PostgreSQL as"
+        : null;
+
+    public static string NotInstalled => $"{Missing}: the PostgreSQL tests are skipped";
+
     private string? _root;
+    private Exception? _failure;
 
-    public static bool IsInstalled => BinFolder is not null;
+    public static bool IsInstalled => Missing is null;
 
-    private string Root => _root ?? throw new InvalidOperationException(NotInstalled);
+    private string Root => _failure is not null
+        ? throw new InvalidOperationException("the throw-away PostgreSQL cluster did not start", _failure)
+        : _root ?? throw new InvalidOperationException(NotInstalled);
 
-    private string DataFolder => Path.Combine(Root, "data");
+    private string DataFolder => Path.Combine(_root ?? throw new InvalidOperationException(NotInstalled), "data");
 
     private static bool IsRoot => Environment.UserName == "root";
 
     public async Task InitializeAsync()
+    {
+        if (!IsInstalled)
+            return;
+        try
+        {
+            await StartAsync();
+        }
+        catch (Exception e) when (e is InvalidOperationException or IOException or System.ComponentModel.Win32Exception)
+        {
+            // Kept for the PostgreSQL tests to report: the other tests of the collection do not need the cluster.
+            _failure = e;
+        }
+    }
+
+    private async Task StartAsync()
     {
         if (BinFolder is null)
             return;
@@ -56,7 +80,8 @@ public sealed class PostgresCluster : IAsyncLifetime
         NpgsqlConnection.ClearAllPools();
         try
         {
-            await RunAsPostgresAsync(Path.Combine(BinFolder!, "pg_ctl"), "-D", DataFolder, "-m", "immediate", "-w", "stop");
+            if (_failure is null)
+                await RunAsPostgresAsync(Path.Combine(BinFolder!, "pg_ctl"), "-D", DataFolder, "-m", "immediate", "-w", "stop");
         }
         finally
         {
@@ -84,7 +109,14 @@ public sealed class PostgresCluster : IAsyncLifetime
 
     private static string? FindBinFolder()
     {
-        static bool Has(string folder) => File.Exists(Path.Combine(folder, "initdb")) && File.Exists(Path.Combine(folder, "pg_ctl"));
+        static bool Has(string folder) => Runs(Path.Combine(folder, "initdb")) && Runs(Path.Combine(folder, "pg_ctl"));
+
+        // A link into a removed installation counts as missing.
+        static bool Runs(string program)
+        {
+            var file = new FileInfo(program);
+            return file.Exists && (file.LinkTarget is null || file.ResolveLinkTarget(returnFinalTarget: true)?.Exists == true);
+        }
 
         foreach (var folder in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries))
         {
