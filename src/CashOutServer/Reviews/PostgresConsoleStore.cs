@@ -45,7 +45,6 @@ public sealed class PostgresConsoleStore : IConsoleStore, IAsyncDisposable, IDis
                 CREATE INDEX IF NOT EXISTS reviews_decided ON reviews (created_at DESC, id DESC) WHERE status <> 'pending';
                 -- The item filter, and its counts per status from the index alone.
                 CREATE INDEX IF NOT EXISTS reviews_by_item ON reviews (item_name, status, created_at);
-                CREATE INDEX IF NOT EXISTS reviews_by_device ON reviews (device_id, created_at, id);
                 """, connection);
             await command.ExecuteNonQueryAsync(cancellationToken);
         }, cancellationToken);

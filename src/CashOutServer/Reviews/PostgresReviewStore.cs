@@ -144,6 +144,8 @@ public sealed class PostgresReviewStore : IReviewStore, IAsyncDisposable, IDispo
             -- At most one pending request per device and item: the SDK books every accepted answer.
             CREATE UNIQUE INDEX reviews_one_pending ON reviews (device_id, item_name) WHERE status = 'pending';
             CREATE INDEX reviews_by_status ON reviews (status, created_at);
+            -- A device's own requests, newest first.
+            CREATE INDEX reviews_by_device ON reviews (device_id, created_at, id);
             -- Unique, so that two racing copies of one body can never both be stored.
             CREATE UNIQUE INDEX reviews_by_body ON reviews (body_digest);
 
