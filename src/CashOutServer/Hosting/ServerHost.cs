@@ -45,17 +45,14 @@ public static class ServerHost
     }
 
     /// <summary>
-    /// Runs the server while it holds its database; returns 1 with one line on <paramref name="error"/> when
-    /// another server holds it or its folder cannot be used.
+    /// Runs the server while it holds its database (a SQLite file; PostgreSQL is shared); returns 1 with one line
+    /// on <paramref name="error"/> when another server holds it, its folder cannot be used or a port is taken.
     /// </summary>
     public static async Task<int> RunAsync(WebApplication app, TextWriter error)
     {
         // PostgreSQL is shared by design: any number of servers may use one database.
         if (!string.IsNullOrWhiteSpace(app.Configuration[$"{CashOutOptions.Section}:{nameof(CashOutOptions.Database)}"]))
-        {
-            await app.RunAsync();
-            return 0;
-        }
+            return await ListenAsync(app, error);
         var database = DatabasePath(app.Configuration);
         DatabaseLock? held;
         try
@@ -74,19 +71,22 @@ public static class ServerHost
             return 1;
         }
         using (held)
+            return await ListenAsync(app, error);
+    }
+
+    private static async Task<int> ListenAsync(WebApplication app, TextWriter error)
+    {
+        try
         {
-            try
-            {
-                await app.RunAsync();
-            }
-            catch (IOException e) when (e.InnerException is AddressInUseException)
-            {
-                // The devices' port or the console's is taken: one line, not a crash.
-                await error.WriteLineAsync($"the cash-out server cannot listen: {e.Message}");
-                return 1;
-            }
+            await app.RunAsync();
+            return 0;
         }
-        return 0;
+        catch (IOException e) when (e.InnerException is AddressInUseException)
+        {
+            // The devices' port or the console's is taken: one line, not a crash.
+            await error.WriteLineAsync($"the cash-out server cannot listen: {e.Message}");
+            return 1;
+        }
     }
 
     /// <summary>
