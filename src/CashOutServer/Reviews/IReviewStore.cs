@@ -22,6 +22,13 @@ public interface IReviewStore
     /// <summary>Newest first.</summary>
     Task<IReadOnlyList<ReviewRecord>> ListAsync(ReviewStatus? status, int limit, CancellationToken cancellationToken = default);
 
+    /// <summary>
+    /// One device's requests in one game, newest first (by <see cref="ReviewRecord.CreatedAt"/>, then id), at most
+    /// <paramref name="limit"/> of them. Answers a device's own status look-up, so it needs an index on
+    /// (device_id, created_at).
+    /// </summary>
+    Task<IReadOnlyList<ReviewRecord>> ListOfDeviceAsync(string gameId, string deviceId, int limit, CancellationToken cancellationToken = default);
+
     Task<long> CountAsync(ReviewStatus? status, CancellationToken cancellationToken = default);
 
     /// <summary>Approves or rejects a pending request. Only the stored status changes; no money moves.</summary>

@@ -77,6 +77,8 @@ public sealed class SqliteReviewStore : IReviewStore, IAsyncDisposable, IDisposa
                 -- At most one pending request per device and item: the SDK books every accepted answer.
                 CREATE UNIQUE INDEX IF NOT EXISTS reviews_one_pending ON reviews (device_id, item_name) WHERE status = 'pending';
                 CREATE INDEX IF NOT EXISTS reviews_by_status ON reviews (status, created_at);
+                -- A device asks for its own requests, newest first.
+                CREATE INDEX IF NOT EXISTS reviews_by_device ON reviews (device_id, created_at, id);
                 """;
             await command.ExecuteNonQueryAsync(cancellationToken);
 
@@ -142,6 +144,26 @@ public sealed class SqliteReviewStore : IReviewStore, IAsyncDisposable, IDisposa
         command.Parameters.AddWithValue("$status", (object?)status?.ToText() ?? DBNull.Value);
         command.Parameters.AddWithValue("$limit", limit);
         var list = new List<ReviewRecord>();
+        await using var reader = await command.ExecuteReaderAsync(cancellationToken);
+        while (await reader.ReadAsync(cancellationToken))
+            list.Add(ReadRecord(reader));
+        return list;
+    }
+
+    public async Task<IReadOnlyList<ReviewRecord>> ListOfDeviceAsync(string gameId, string deviceId, int limit, CancellationToken cancellationToken = default)
+    {
+        await using var connection = await OpenAsync(cancellationToken);
+        await using var command = connection.CreateCommand();
+        command.CommandText = $"""
+            SELECT {Columns} FROM reviews
+            WHERE device_id = $device AND game_id = $game
+            ORDER BY created_at DESC, id DESC
+            LIMIT $limit
+            """;
+        command.Parameters.AddWithValue("$device", deviceId);
+        command.Parameters.AddWithValue("$game", gameId);
+        command.Parameters.AddWithValue("$limit", limit);
+        var list = new List<ReviewRecord>(Math.Min(limit, 128));
         await using var reader = await command.ExecuteReaderAsync(cancellationToken);
         while (await reader.ReadAsync(cancellationToken))
             list.Add(ReadRecord(reader));
