@@ -17,6 +17,9 @@ public interface IPayoutRequests
     /// <summary>True when the last attempt to refresh failed; the list is then the one from <see cref="FetchedAt"/>.</summary>
     bool RefreshFailed { get; }
 
+    /// <summary>True while a look-up is under way.</summary>
+    bool Refreshing { get; }
+
     /// <summary>True when some request's status changed since <see cref="MarkSeen"/>.</summary>
     bool HasChanges { get; }
 

@@ -42,6 +42,8 @@ public sealed class PayoutRequests : IPayoutRequests, IDisposable
 
     public bool RefreshFailed { get; private set; }
 
+    public bool Refreshing => _inFlight;
+
     public bool HasChanges
     {
         get
