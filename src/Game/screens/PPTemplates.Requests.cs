@@ -26,7 +26,7 @@ public static partial class PPTemplates
         Bar(close, Vec2.Zero, new Vec2(50, 12), -45, S.TextLight);
         DialogParts.Label(panel, "TxtUpdated", "", 34, S.TextMuted, new Vec2(0, 565), new Vec2(840, 50)).RaycastTarget = false;
 
-        var top = 470f;
+        var top = 440f;
         for (var i = 0; i < PPRequestsUI.RowCount; i++)
             Row(panel, i, new Vec2(0, top - i * (RowHeight + RowGap)));
 
