@@ -98,10 +98,11 @@ public sealed class PayoutRequests : IPayoutRequests, IDisposable
         Changed?.Invoke();
     }
 
-    // Allocates nothing unless a look-up is due.
+    // Allocates nothing unless a look-up is due. Without the callback manager (the SDK closed, or its own
+    // screens in charge) there is nothing to ask through.
     private void Tick()
     {
-        if (_inFlight || _host is null || !_kibo.HasKibo) return;
+        if (_inFlight || _host is null || !_kibo.HasKibo || _kibo.KiboCallbackManager is null) return;
         if (_host.Clock.UnscaledTime - _lastAttempt >= BackgroundIntervalMs / 1000.0) Refresh();
     }
 
