@@ -89,7 +89,7 @@ rows="$(dotnet "$server_dll" reviews count --data-dir "$work/data")"
 review_median="$(printf '%s\n' "${review_rps[@]}" | median)"
 
 # One device with 100 requests: all decided (half of them refused, with a reason) but the newest, pending.
-sqlite3 "$work/data/cashout.db" <<'SQL'
+sqlite3 "$work/data/cashout.db" >/dev/null <<'SQL'
 PRAGMA busy_timeout = 10000;
 WITH RECURSIVE n(i) AS (SELECT 1 UNION ALL SELECT i + 1 FROM n WHERE i < 100)
 INSERT INTO reviews (id, created_at, status, device_id, game_id, package, paypal_account, email, item_name, item_value,

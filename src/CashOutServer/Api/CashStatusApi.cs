@@ -36,7 +36,6 @@ public static class CashStatusApi
         for (var i = 0; i < rows.Count; i++)
         {
             var r = rows[i];
-            // Only what the player needs to follow a request: the addresses it was sent with stay on the server.
             reviews[i] = new CashStatusEntry(
                 r.Id,
                 r.ItemName,

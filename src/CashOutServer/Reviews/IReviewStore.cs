@@ -23,11 +23,11 @@ public interface IReviewStore
     Task<IReadOnlyList<ReviewRecord>> ListAsync(ReviewStatus? status, int limit, CancellationToken cancellationToken = default);
 
     /// <summary>
-    /// One device's requests in one game, newest first (by <see cref="ReviewRecord.CreatedAt"/>, then id), at most
-    /// <paramref name="limit"/> of them. Answers a device's own status look-up, so it needs an index on
-    /// (device_id, created_at).
+    /// One device's requests in one game, newest first (by created time, then id), at most
+    /// <paramref name="limit"/> of them, with only the fields the device may see. A device asks for this
+    /// often, so it wants an index on (device_id, created_at, id). A row whose values cannot be read is left out.
     /// </summary>
-    Task<IReadOnlyList<ReviewRecord>> ListOfDeviceAsync(string gameId, string deviceId, int limit, CancellationToken cancellationToken = default);
+    Task<IReadOnlyList<DeviceReview>> ListOfDeviceAsync(string gameId, string deviceId, int limit, CancellationToken cancellationToken = default);
 
     Task<long> CountAsync(ReviewStatus? status, CancellationToken cancellationToken = default);
 

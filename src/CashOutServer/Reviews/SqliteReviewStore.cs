@@ -150,12 +150,13 @@ public sealed class SqliteReviewStore : IReviewStore, IAsyncDisposable, IDisposa
         return list;
     }
 
-    public async Task<IReadOnlyList<ReviewRecord>> ListOfDeviceAsync(string gameId, string deviceId, int limit, CancellationToken cancellationToken = default)
+    public async Task<IReadOnlyList<DeviceReview>> ListOfDeviceAsync(string gameId, string deviceId, int limit, CancellationToken cancellationToken = default)
     {
         await using var connection = await OpenAsync(cancellationToken);
         await using var command = connection.CreateCommand();
-        command.CommandText = $"""
-            SELECT {Columns} FROM reviews
+        // Only the columns a device sees: the addresses and achievements are the bulk of a row.
+        command.CommandText = """
+            SELECT id, item_name, item_value, status, created_at, decided_at, reason FROM reviews
             WHERE device_id = $device AND game_id = $game
             ORDER BY created_at DESC, id DESC
             LIMIT $limit
@@ -163,11 +164,30 @@ public sealed class SqliteReviewStore : IReviewStore, IAsyncDisposable, IDisposa
         command.Parameters.AddWithValue("$device", deviceId);
         command.Parameters.AddWithValue("$game", gameId);
         command.Parameters.AddWithValue("$limit", limit);
-        var list = new List<ReviewRecord>(Math.Min(limit, 128));
+        var list = new List<DeviceReview>(Math.Min(limit, 128));
         await using var reader = await command.ExecuteReaderAsync(cancellationToken);
         while (await reader.ReadAsync(cancellationToken))
-            list.Add(ReadRecord(reader));
+        {
+            if (ReadDeviceReview(reader) is { } review)
+                list.Add(review);
+        }
         return list;
+    }
+
+    // A row edited by hand into something unreadable is not the device's business: it is left out.
+    private static DeviceReview? ReadDeviceReview(SqliteDataReader r)
+    {
+        if (r.GetValue(0) is not string id || r.GetValue(1) is not string item
+            || r.GetValue(2) is not long value || value is < int.MinValue or > int.MaxValue
+            || !ReviewStatusText.TryParse(r.GetValue(3) as string, out var status)
+            || r.GetValue(4) is not long created || created < MinUnixMilliseconds || created > MaxUnixMilliseconds)
+        {
+            return null;
+        }
+        DateTimeOffset? decided = r.GetValue(5) is long d && d >= MinUnixMilliseconds && d <= MaxUnixMilliseconds
+            ? DateTimeOffset.FromUnixTimeMilliseconds(d)
+            : null;
+        return new DeviceReview(id, item, (int)value, status, DateTimeOffset.FromUnixTimeMilliseconds(created), decided, r.GetValue(6) as string);
     }
 
     public async Task<long> CountAsync(ReviewStatus? status, CancellationToken cancellationToken = default)
