@@ -41,6 +41,7 @@ public sealed class GameManager : Component
     {
         core.Bind<IGameAD, GameADController>();
         core.Bind<IKiboController, GameKiboController>();
+        core.Bind<IPayoutRequests, PayoutRequests>();
         core.Bind<IGlobal, GlobalController>();
         core.Bind<ILevel, LevelController>();
         core.Bind<ICamera, CameraController>();

@@ -31,6 +31,8 @@ public sealed class GameUIController : UIController<GameUI>, IGameUI
     private IGlobal? _global;
     private IGameAD? _gameAd;
     private EventBus? _events;
+    private IPayoutRequests? _payouts;
+    private Action? _onPayoutsChanged;
 
     public GameUIController(ILevel level, ITheme theme, ICamera camera, IAudio audio, IAssetLoader vfs,
         IKiboController kibo, IRewardAnimationCon rewardAnimation, IGlobal global, IGameAD gameAd)
@@ -78,7 +80,16 @@ public sealed class GameUIController : UIController<GameUI>, IGameUI
         // Nothing to pause before the game has started.
         UI?.Lock();
         if (_theme is not null) ApplyColours(_theme, positive: true, negative: true);
+        _payouts = FrameworkCore.Current?.TryGet<IPayoutRequests>();
+        if (_payouts is not null)
+        {
+            _onPayoutsChanged = ShowPayoutBadge;
+            _payouts.Changed += _onPayoutsChanged;
+            ShowPayoutBadge();
+        }
     }
+
+    private void ShowPayoutBadge() => UI?.TopInfo?.SetPPBadge(_payouts?.HasChanges == true);
 
     public void Lock() => UI?.Lock();
 
@@ -218,6 +229,8 @@ public sealed class GameUIController : UIController<GameUI>, IGameUI
             events.RemoveListener(GameEvents.EKIBOOpen, OnKiboOpen, this, GameEvents.Group);
             events.RemoveListener(GameEvents.EPropNumRefresh, OnPropNumRefresh, this, GameEvents.Group);
         }
+        if (_payouts is not null && _onPayoutsChanged is not null) _payouts.Changed -= _onPayoutsChanged;
+        _payouts = null;
         _events = null;
         _level = null;
         _audio = null;
