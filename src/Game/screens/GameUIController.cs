@@ -56,6 +56,7 @@ public sealed class GameUIController : UIController<GameUI>, IGameUI
             events.AddListener(GameEvents.U2GGainProgress, OnGainProgress, this, GameEvents.Group);
             events.AddListener(GameEvents.EKIBOOpen, OnKiboOpen, this, GameEvents.Group);
             events.AddListener(GameEvents.EPropNumRefresh, OnPropNumRefresh, this, GameEvents.Group);
+            events.AddListener(StatsController.NewBestEvent, OnNewBest, this, GameEvents.Group);
         }
     }
 
@@ -200,6 +201,8 @@ public sealed class GameUIController : UIController<GameUI>, IGameUI
         icon.WorldPosition = parent.LocalToWorldPoint(parent.ScreenToLocalPoint(centre));
     }
 
+    private void OnNewBest(object? payload) => UI?.ShowNewBest();
+
     private void OnPropNumRefresh(object? payload)
     {
         if (UI is { } ui) RefreshBadges(ui);
@@ -217,6 +220,7 @@ public sealed class GameUIController : UIController<GameUI>, IGameUI
             events.RemoveListener(GameEvents.U2GGainProgress, OnGainProgress, this, GameEvents.Group);
             events.RemoveListener(GameEvents.EKIBOOpen, OnKiboOpen, this, GameEvents.Group);
             events.RemoveListener(GameEvents.EPropNumRefresh, OnPropNumRefresh, this, GameEvents.Group);
+            events.RemoveListener(StatsController.NewBestEvent, OnNewBest, this, GameEvents.Group);
         }
         _events = null;
         _level = null;
