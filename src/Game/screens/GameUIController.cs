@@ -58,6 +58,7 @@ public sealed class GameUIController : UIController<GameUI>, IGameUI
             events.AddListener(GameEvents.U2GGainProgress, OnGainProgress, this, GameEvents.Group);
             events.AddListener(GameEvents.EKIBOOpen, OnKiboOpen, this, GameEvents.Group);
             events.AddListener(GameEvents.EPropNumRefresh, OnPropNumRefresh, this, GameEvents.Group);
+            events.AddListener(StatsController.NewBestEvent, OnNewBest, this, GameEvents.Group);
         }
     }
 
@@ -211,6 +212,8 @@ public sealed class GameUIController : UIController<GameUI>, IGameUI
         icon.WorldPosition = parent.LocalToWorldPoint(parent.ScreenToLocalPoint(centre));
     }
 
+    private void OnNewBest(object? payload) => UI?.ShowNewBest();
+
     private void OnPropNumRefresh(object? payload)
     {
         if (UI is { } ui) RefreshBadges(ui);
@@ -228,6 +231,7 @@ public sealed class GameUIController : UIController<GameUI>, IGameUI
             events.RemoveListener(GameEvents.U2GGainProgress, OnGainProgress, this, GameEvents.Group);
             events.RemoveListener(GameEvents.EKIBOOpen, OnKiboOpen, this, GameEvents.Group);
             events.RemoveListener(GameEvents.EPropNumRefresh, OnPropNumRefresh, this, GameEvents.Group);
+            events.RemoveListener(StatsController.NewBestEvent, OnNewBest, this, GameEvents.Group);
         }
         if (_payouts is not null && _onPayoutsChanged is not null) _payouts.Changed -= _onPayoutsChanged;
         _payouts = null;

@@ -35,6 +35,7 @@ public static class GameUITemplate
 
         var topInfo = BuildTopInfo(root);
         var (topProg, levelBar) = BuildLevelBar(root);
+        ui.SetNewBest(NewBestTemplate.Build(topProg));
         var toolBar = BuildToolBar(root);
         var crash = PropButton(root, "BtnCrashProp", PropX(0), S.PropCrash, CrashIcon);
         var crashTip = Free(crash).Transform.Find("CrashPropTip")!.GameObject;
