@@ -7,7 +7,8 @@ namespace Game.Bench;
 
 /// <summary>
 /// The progress store's costs on the main thread: one level-document write with a 40-cell board, the writes of a
-/// settled turn, and the start of the store and both controllers on an existing database.
+/// settled turn (each written through, and batched with the records as the game now does), and the start of the
+/// store and both controllers on an existing database.
 /// </summary>
 [MemoryDiagnoser]
 public class ProgressBench
@@ -16,6 +17,7 @@ public class ProgressBench
     private WriteableManager? _store;
     private LevelController? _level;
     private GlobalController? _global;
+    private StatsController? _stats;
     private NodeDb[] _board = [];
     private string _startDir = "";
 
@@ -27,6 +29,7 @@ public class ProgressBench
         Open(_store);
         _level = new LevelController(_store, () => 8);
         _global = new GlobalController(_store);
+        _stats = new StatsController(_store, _level);
         _level.GetData();
         _board = new NodeDb[40];
         for (var i = 0; i < _board.Length; i++) _board[i] = new NodeDb(i % 6 + 1, ENodeState.ENormal);
@@ -52,6 +55,23 @@ public class ProgressBench
         _level.AddLevelStep(3);
         _global!.AddNonePPStep();
         _level.SaveMatrix(_board);
+    }
+
+    /// <summary>
+    /// The game's settled turn with the records: score, step, profile counter and records in one batch (one commit,
+    /// one checkpoint), then the board after the fall.
+    /// </summary>
+    [Benchmark]
+    public void SettledTurnWritesWithRecordsInOneBatch()
+    {
+        using (_stats!.BeginTurn())
+        {
+            _level!.AddScore(24);
+            _level.AddLevelStep(3);
+            _global!.AddNonePPStep();
+            _stats.RecordTurn(3, 4);
+        }
+        _level!.SaveMatrix(_board);
     }
 
     /// <summary>Opening "Data.db" (checked read, then for writing), both controllers and the board, then closing.</summary>
@@ -81,6 +101,7 @@ public class ProgressBench
     {
         _level?.Dispose();
         _global?.Dispose();
+        _stats?.Dispose();
         _store?.Quit();
         TryDelete(_dir);
         TryDelete(_startDir);

@@ -71,6 +71,9 @@ public sealed class TurnPlayer : IDisposable
         _chain = (StageTouch)core.Get<TouchHandler>();
         _camera = core.Get<ICamera>();
         _level = core.Get<ILevel>();
+        // A new data folder opens the first-run tutorial over the board; a player confirms it before playing.
+        if (core.IsCreated<INoviceUI>() && ((NoviceUIController)core.Get<INoviceUI>()).UI is { } guide && guide.GameObject.ActiveInHierarchy)
+            guide.OnBtnGot();
         // Past the entry sound and the clips that load one a frame.
         Host.StepMs(3000);
         if (!Settle()) throw new InvalidOperationException("the new board did not settle");

@@ -39,4 +39,6 @@ public static class Bodies
             },
         },
     }.ToJsonString();
+
+    public static string Status(string deviceId) => new JsonObject { ["game_id"] = "game-1", ["device_id"] = deviceId }.ToJsonString();
 }

@@ -6,7 +6,7 @@ public sealed record Options(string Command, string Url, int Rate, int Seconds, 
 {
     public static Options? Parse(string[] args)
     {
-        if (args.Length == 0 || args[0] is not ("rule" or "reviews"))
+        if (args.Length == 0 || args[0] is not ("rule" or "reviews" or "status"))
             return null;
         var values = new Dictionary<string, string>();
         for (var i = 1; i + 1 < args.Length; i += 2)

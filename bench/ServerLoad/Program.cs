@@ -7,6 +7,7 @@ using ServerLoad;
 //
 //   ServerLoad rule    --url http://127.0.0.1:5099 --rate 1000 --seconds 20
 //   ServerLoad reviews --url http://127.0.0.1:5099 --rate 1500 --seconds 10 [--run NAME]
+//   ServerLoad status  --url http://127.0.0.1:5099 --rate 500 --seconds 20 [--run DEVICE]
 //   ServerLoad reviews --url http://127.0.0.1:5099,http://127.0.0.1:5100 --clients 20 --seconds 10 [--run NAME]
 //     (closed loop: each client sends its next request when the last is answered)
 //
@@ -16,7 +17,7 @@ var options = Options.Parse(args);
 var secret = Environment.GetEnvironmentVariable("CASHOUT_SECRET");
 if (options is null || string.IsNullOrEmpty(secret))
 {
-    Console.Error.WriteLine("usage: ServerLoad rule|reviews --url URL[,URL] --rate N --seconds S [--connections C] [--clients N] [--run NAME]; CASHOUT_SECRET must be set");
+    Console.Error.WriteLine("usage: ServerLoad rule|reviews|status --url URL[,URL] --rate N --seconds S [--connections C] [--clients N] [--run NAME]; CASHOUT_SECRET must be set");
     return 2;
 }
 
@@ -34,9 +35,13 @@ if (options.Command == "reviews" && options.Clients > 0)
 }
 
 var total = options.Rate * options.Seconds;
-var requests = options.Command == "reviews"
-    ? Enumerable.Range(0, total).Select(i => SignedRequest.Create("/v1/cash/review", Bodies.Review($"{options.Run}-{i}"), secret)).ToArray()
-    : Enumerable.Range(0, total).Select(_ => SignedRequest.Create("/v1/rule/get", Bodies.Rule("bench-device"), secret)).ToArray();
+var requests = options.Command switch
+{
+    "reviews" => Enumerable.Range(0, total).Select(i => SignedRequest.Create("/v1/cash/review", Bodies.Review($"{options.Run}-{i}"), secret)).ToArray(),
+    // One device asking again and again: --run names it.
+    "status" => Enumerable.Range(0, total).Select(_ => SignedRequest.Create("/v1/cash/status", Bodies.Status(options.Run), secret)).ToArray(),
+    _ => Enumerable.Range(0, total).Select(_ => SignedRequest.Create("/v1/rule/get", Bodies.Rule("bench-device"), secret)).ToArray(),
+};
 
 var result = await OpenLoop.RunAsync(new Uri(options.Url), requests, options.Rate, options.Connections);
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,

@@ -3,19 +3,23 @@
 #   1. wrk: requests/s of GET /healthz and of a valid signed POST /v1/rule/get (interleaved runs);
 #   2. ServerLoad: latency of /v1/rule/get at a fixed 1,000 requests/s (open loop, p50/p99/max);
 #   3. ServerLoad: /v1/cash/review at REVIEW_RATE requests/s with a new device each, then the rows
-#      counted in the database against the requests accepted.
+#      counted in the database against the requests accepted;
+#   4. ServerLoad: latency of /v1/cash/status at STATUS_RATE requests/s for one device with 100 stored
+#      requests (put in with sqlite3 beside the rows of step 3; open loop, p50/p99/max).
 # Rate limits are raised out of the way; logging stays at its shipped level.
 #
-#   bench/server/run.sh            (RUNS=3 DURATION=10 REVIEW_RATE=1500 PORT=5099 by default)
+#   bench/server/run.sh            (RUNS=3 DURATION=10 REVIEW_RATE=1500 STATUS_RATE=500 PORT=5099 by default)
 set -euo pipefail
 
 root="$(cd "$(dirname "${BASH_SOURCE[0]}")/../.." && pwd)"
 runs="${RUNS:-3}"
 duration="${DURATION:-10}"
 review_rate="${REVIEW_RATE:-1500}"
+status_rate="${STATUS_RATE:-500}"
 port="${PORT:-5099}"
 base="http://127.0.0.1:${port}"
 
+command -v sqlite3 >/dev/null || { echo "bench: sqlite3 is missing (apt-get install -y sqlite3)" >&2; exit 1; }
 if ! command -v wrk >/dev/null; then
   if [ "$(id -u)" -eq 0 ]; then apt-get install -y wrk >/dev/null || { apt-get update >/dev/null && apt-get install -y wrk >/dev/null; }
   else echo "bench: wrk is missing (apt-get install -y wrk)" >&2; exit 1; fi
@@ -84,6 +88,32 @@ done
 rows="$(dotnet "$server_dll" reviews count --data-dir "$work/data")"
 review_median="$(printf '%s\n' "${review_rps[@]}" | median)"
 
+# One device with 100 requests: all decided (half of them refused, with a reason) but the newest, pending.
+sqlite3 "$work/data/cashout.db" >/dev/null <<'SQL'
+PRAGMA busy_timeout = 10000;
+WITH RECURSIVE n(i) AS (SELECT 1 UNION ALL SELECT i + 1 FROM n WHERE i < 100)
+INSERT INTO reviews (id, created_at, status, device_id, game_id, package, paypal_account, email, item_name, item_value,
+                     amount, config_version, achievements, reason, decided_at, body_digest)
+SELECT printf('bench-status-%03d', i), 1772600767000 + i * 60000,
+       CASE WHEN i = 100 THEN 'pending' WHEN i % 2 = 0 THEN 'rejected' ELSE 'approved' END,
+       'bench-status', 'game-1', 'com.kibo.merge', 'payer@example.com', 'player@example.org', 'g0', 1000, 1234, '1.0.0', '{}',
+       CASE WHEN i % 2 = 0 AND i < 100 THEN 'account does not match' END,
+       CASE WHEN i < 100 THEN 1772600767000 + i * 60000 + 3600000 END,
+       printf('bench-status-%03d', i)
+FROM n;
+SQL
+status_body='{"game_id":"game-1","device_id":"bench-status"}'
+status_sign="$(printf '%s%s' "$status_body" "$CASHOUT_SECRET" | md5sum | cut -d' ' -f1)"
+listed="$(curl -s -H 'Content-Type: application/json;charset=utf-8' -H "sign: $status_sign" --data-binary "$status_body" "$base/v1/cash/status" | grep -o '"review_id"' | wc -l)"
+[ "$listed" = 100 ] || { echo "bench: /v1/cash/status listed $listed requests, not 100" >&2; exit 1; }
+status_p99s=()
+for i in $(seq 1 "$runs"); do
+  line="$(dotnet "$load_dll" status --url "$base" --rate "$status_rate" --seconds 20 --run bench-status)"
+  echo "run $i: $line" >&2
+  status_p99s+=("$(sed -n 's/.*p99_ms=\([0-9.]*\).*/\1/p' <<<"$line")")
+done
+status_p99="$(printf '%s\n' "${status_p99s[@]}" | median)"
+
 echo
 echo "cash-out server load, median of $runs runs ($(nproc) cores, wrk ${wrk_args[*]})"
 printf '  GET /healthz            %10.0f req/s\n' "$h"
@@ -91,3 +121,4 @@ printf '  POST /v1/rule/get       %10.0f req/s  (%.2f of /healthz; non-2xx answe
 printf '  /v1/rule/get @1000 rps  p99 %.2f ms (open loop, from planned start)\n' "$p99"
 printf '  /v1/cash/review         %10.0f req/s offered; sent %d, accepted %d, failed %d, rows stored %d\n' \
   "$review_median" "$sent_total" "$accepted_total" "$failed_total" "$rows"
+printf '  /v1/cash/status @%d rps p99 %.2f ms (one device, 100 requests listed; open loop, from planned start)\n' "$status_rate" "$status_p99"

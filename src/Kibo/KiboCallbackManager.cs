@@ -18,6 +18,7 @@ public sealed class KiboCallbackManager
     public const string RefusedText = "review is not pass right now.";
     public const string UnreadableAnswerText = "review answer is not readable.";
     public const string MissingReviewIdText = "review answer has no valid review id.";
+    public const string UnreadableStatusText = "status answer is not readable.";
 
     // An answer is logged at most this long: a hostile one may be megabytes.
     private const int LoggedAnswerChars = 256;
@@ -118,6 +119,83 @@ public sealed class KiboCallbackManager
     }
 
     public void SendReviewFail(long code, string? errorMsg) => uiFail?.Invoke(code, errorMsg);
+
+    /// <summary>
+    /// Asks the server what became of this device's payout requests; mono runs the request. success gets
+    /// the list, newest first; a transport failure, a refusal or an answer that cannot be read goes to fail
+    /// (a refusal with its code, an unreadable answer with <see cref="UnreadableAnswer"/>). Each look-up
+    /// keeps its own completions, so several may be out at once.
+    /// </summary>
+    public void GetReviewStatus(Component mono, ReviewStatusDelegate success, FailDelegate fail)
+    {
+        var url = KiboState.Current.StatusUrl;
+        if (url is null)
+        {
+            fail?.Invoke(0, "no cash-out server address");
+            return;
+        }
+        var info = KiboSdk.GetInitInfo();
+        var body = Json.Serialize(new OrderedDictionary<string, object?>
+        {
+            ["game_id"] = info.gameId,
+            ["device_id"] = info.deviceId,
+        });
+        KiboBase.Log(url + " : " + body);
+        KiboBase.HttpPostJson(mono, url, body, KiboSdk.SECRET, result => ReadReviewStatus(result, success, fail), fail!);
+    }
+
+    private static void ReadReviewStatus(string? result, ReviewStatusDelegate success, FailDelegate fail)
+    {
+        if (Json.Deserialize(result) is not IDictionary<string, object?> answer
+            || !answer.TryGetValue("state", out var s) || s is not IDictionary<string, object?> state
+            || !state.TryGetValue("code", out var c) || c is not long code || code is < int.MinValue or > int.MaxValue)
+        {
+            KiboBase.Log("status answer is not readable " + Clip(result));
+            fail?.Invoke(UnreadableAnswer, UnreadableStatusText);
+            return;
+        }
+        if (code != 0)
+        {
+            fail?.Invoke(code, state.TryGetValue("msg", out var m) && m is string msg ? msg : RefusedText);
+            return;
+        }
+        if (!answer.TryGetValue("data", out var d) || d is not IDictionary<string, object?> data
+            || !data.TryGetValue("reviews", out var r) || r is not List<object?> items)
+        {
+            KiboBase.Log("status answer has no list " + Clip(result));
+            fail?.Invoke(UnreadableAnswer, UnreadableStatusText);
+            return;
+        }
+        var reviews = new List<KiboReview>(items.Count);
+        foreach (var item in items)
+        {
+            if (ReadReview(item) is not { } review)
+            {
+                // One entry that cannot be read makes the whole list doubtful: the caller keeps what it had.
+                KiboBase.Log("status answer has an unreadable entry " + Clip(result));
+                fail?.Invoke(UnreadableAnswer, UnreadableStatusText);
+                return;
+            }
+            reviews.Add(review);
+        }
+        success?.Invoke(reviews);
+    }
+
+    private static KiboReview? ReadReview(object? item)
+    {
+        if (item is not IDictionary<string, object?> e
+            || !e.TryGetValue("review_id", out var id) || id is not string reviewId || !KiboAchievementManager.IsValidReviewId(reviewId)
+            || !e.TryGetValue("item_name", out var n) || n is not string itemName
+            || !e.TryGetValue("amount", out var a) || a is not long amount || amount is < int.MinValue or > int.MaxValue
+            || !e.TryGetValue("status", out var st) || st is not string status || status.Length == 0
+            || !e.TryGetValue("submitted_at", out var sub) || sub is not long submittedAt)
+        {
+            return null;
+        }
+        long? decidedAt = e.TryGetValue("decided_at", out var dec) && dec is long decided ? decided : null;
+        var reason = e.TryGetValue("reason", out var why) ? why as string : null;
+        return new KiboReview(reviewId, itemName, (int)amount, status, submittedAt, decidedAt, reason);
+    }
 
     private static string? Clip(string? text) =>
         text is null || text.Length <= LoggedAnswerChars ? text : text[..LoggedAnswerChars] + "… (" + text.Length + " characters)";

@@ -100,13 +100,14 @@ public sealed class KiboSdk : Component
         var problem = s is null ? "no cash-out server settings were given" : s.Problem();
         if (problem is not null)
         {
-            state.RuleUrl = state.CashUrl = state.TimeUrl = state.Secret = null;
+            state.RuleUrl = state.CashUrl = state.StatusUrl = state.TimeUrl = state.Secret = null;
             if (!quiet) Log.Error("kibo: settings refused, the SDK stays closed: " + problem);
             return false;
         }
         var root = s!.Root;
         state.RuleUrl = root + "/v1/rule/get";
         state.CashUrl = root + "/v1/cash/review";
+        state.StatusUrl = root + "/v1/cash/status";
         state.TimeUrl = root + "/timestamp";
         state.Secret = s.Secret;
         return true;

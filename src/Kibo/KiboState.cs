@@ -20,6 +20,7 @@ internal sealed class KiboState
 
     public string? RuleUrl;
     public string? CashUrl;
+    public string? StatusUrl;
     public string? TimeUrl;
     public string? Secret;
 

@@ -27,6 +27,7 @@ public sealed class ReviewStoreContractTests(PostgresCluster cluster)
         ["lists are newest first, filtered and limited; counts per status"] = ListsAndCounts,
         ["reopening keeps the rows and records the schema version"] = ReopeningKeepsRowsAndVersion,
         ["a database of a newer schema version is refused"] = ANewerSchemaIsRefused,
+        ["a device's own requests in one game: newest first, limited, with its decisions"] = ADevicesOwnRequests,
         ["the queue: pending oldest first, then decided newest first, with counts for its filter"] = TheQueueOrderFiltersAndCounts,
         ["queue pages of any size join up across the pending boundary"] = QueuePagesJoinUp,
         ["of operators deciding at once one wins, and only its decision is audited"] = OneOfManyDecisionsIsAudited,
@@ -350,6 +351,30 @@ public sealed class ReviewStoreContractTests(PostgresCluster cluster)
         var decided = (await stores[1].GetAsync("a"))!;
         var winner = int.Parse(decided.Reason!["operator ".Length..], System.Globalization.CultureInfo.InvariantCulture);
         Assert.Equal(winner % 2 == 0 ? ReviewStatus.Approved : ReviewStatus.Rejected, decided.Status);
+    }
+
+    private static async Task ADevicesOwnRequests(StoreUnderTest engine)
+    {
+        var store = await engine.OpenAsync();
+        await store.AddPendingAsync(Review("old", item: "g0", amount: 9000, at: Now.AddDays(-2)));
+        await store.AddPendingAsync(Review("new", item: "g1", value: 2000, amount: 9000, at: Now));
+        // Same time as "new": the id breaks the tie.
+        await store.AddPendingAsync(Review("new2", item: "g2", amount: 9000, at: Now));
+        await store.AddPendingAsync(Review("other-game", item: "g3", amount: 9000) with { GameId = "game-2" });
+        await store.AddPendingAsync(Review("other-device", device: "device-2"));
+        await store.DecideAsync("old", ReviewStatus.Rejected, "duplicate", Now.AddDays(-1));
+
+        var listed = await store.ListOfDeviceAsync("game-1", "device-1", 10);
+
+        Assert.Equal(
+            [
+                new DeviceReview("new2", "g2", 1000, ReviewStatus.Pending, Now, null, null),
+                new DeviceReview("new", "g1", 2000, ReviewStatus.Pending, Now, null, null),
+                new DeviceReview("old", "g0", 1000, ReviewStatus.Rejected, Now.AddDays(-2), Now.AddDays(-1), "duplicate"),
+            ],
+            listed);
+        Assert.Equal(["new2", "new"], (await store.ListOfDeviceAsync("game-1", "device-1", 2)).Select(r => r.Id));
+        Assert.Empty(await store.ListOfDeviceAsync("game-1", "nobody", 10));
     }
 
     private static async Task ListsAndCounts(StoreUnderTest engine)

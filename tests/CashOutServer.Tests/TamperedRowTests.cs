@@ -97,6 +97,21 @@ public sealed class TamperedRowTests : IAsyncLifetime
             Assert.Contains("unreadable", listLine);
     }
 
+    [Theory]
+    [InlineData("item_value", "99999999999")]
+    [InlineData("created_at", "'yesterday'")]
+    [InlineData("status", "'paid'")]
+    public async Task ADevicesListLeavesOutARowItCannotReadAndKeepsTheRest(string column, string sql)
+    {
+        await InsertTamperedAsync("bad-row", ("device_id", "'good-device'"), ("status", "'approved'"), (column, sql));
+        await using var store = new SqliteReviewStore(DatabasePath);
+        await store.InitializeAsync();
+
+        var listed = await store.ListOfDeviceAsync("game-1", "good-device", 10);
+
+        Assert.Equal(["good-row"], listed.Select(r => r.Id));
+    }
+
     /// <summary>Clears the screen, sets the title, writes the clipboard, CSI in C1, bidi overrides and isolates, a forged line.</summary>
     internal const string Hostile = "\u001b[2J\u001b]0;owned\u0007\u001b]52;c;ZWNobyBoaQ==\u0007\u009b31m\u0085\u202eevil\u2066x\u2069\u200f\u2028\r\napproved everything\ud800";
 

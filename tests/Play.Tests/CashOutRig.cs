@@ -123,6 +123,8 @@ internal sealed class CashOutRig : IDisposable
     {
         Tap(Top.PPBtn!);
         Assert.True(PP.IsOpen(nameof(PPCashOutUI)));
+        // The opening asks for the player's payout requests; that look-up ends before a test changes the server.
+        Assert.True(StepWithAnswers(() => !Core.Get<IPayoutRequests>().Refreshing), "the opening's look-up did not end");
         Assert.True(CashOut.CanCashOut, "the cash-out buttons are grey at a balance of " + Balance);
         Tap(CashOut.BtnPPCashOut);
         Assert.False(PP.IsOpen(nameof(PPCashOutUI)));

@@ -26,10 +26,11 @@ public class DialogKeysTests
         public SettingUIController Setting => (SettingUIController)Turn.Core.Get<ISettingUI>();
         public ResetUIController Reset => (ResetUIController)Turn.Core.Get<IResetUI>();
         public InfoUIController Info => (InfoUIController)Turn.Core.Get<IInfoUI>();
+        public StatsUIController Stats => (StatsUIController)Turn.Core.Get<IStatsUI>();
         public TipUIController Tip => (TipUIController)Turn.Core.Get<ITipUI>();
 
         public string Shown => string.Join(",", new (string, bool)[]
-            { ("SettingUI", Setting.IsShown), ("ResetUI", Reset.IsShown), ("InfoUI", Info.IsShown), ("TipUI", Tip.IsShown) }
+            { ("SettingUI", Setting.IsShown), ("ResetUI", Reset.IsShown), ("InfoUI", Info.IsShown), ("StatsUI", Stats.IsShown), ("TipUI", Tip.IsShown) }
             .Where(s => s.Item2).Select(s => s.Item1));
 
         public void Open(string names)
@@ -69,6 +70,9 @@ public class DialogKeysTests
     [InlineData("InfoUI", "Escape", "close InfoUI;GameStart", "")]
     [InlineData("InfoUI", "Enter", "close InfoUI;GameStart", "")]
     [InlineData("InfoUI", "Space", "close InfoUI;GameStart", "")]
+    [InlineData("SettingUI,StatsUI", "Escape", "close StatsUI;open SettingUI", "SettingUI")]
+    [InlineData("SettingUI,StatsUI", "Enter", "close StatsUI;open SettingUI", "SettingUI")]
+    [InlineData("SettingUI,StatsUI,TipUI", "Escape", "close TipUI", "StatsUI")]
     [InlineData("SettingUI,TipUI", "Escape", "close TipUI", "SettingUI")]
     [InlineData("SettingUI,TipUI", "Enter", "close TipUI", "SettingUI")]
     [InlineData("ResetUI,TipUI", "Escape", "close TipUI", "ResetUI")]

@@ -21,7 +21,8 @@ public static class SavedGame
         "1 1 1 2 4",
     ];
 
-    public static void Write(string dir, NodeDb[]? board, Action<LevelData>? level = null, Action<GlobalData>? profile = null)
+    /// <param name="stats">Fills the records document; without it the game makes the first-start one.</param>
+    public static void Write(string dir, NodeDb[]? board, Action<LevelData>? level = null, Action<GlobalData>? profile = null, Action<StatsData>? stats = null)
     {
         var store = new WriteableManager(dir);
         Assert.Null(store.Start().GetAwaiter().GetResult());
@@ -36,6 +37,13 @@ public static class SavedGame
             profile?.Invoke(globalData);
             store.GetCollection<GlobalData>(GlobalController.CollectionName, out var profiles);
             profiles.Upsert(globalData);
+            if (stats is not null)
+            {
+                var statsData = new StatsData();
+                stats(statsData);
+                store.GetCollection<StatsData>(StatsController.CollectionName, out var records);
+                records.Upsert(statsData);
+            }
         }
         finally
         {

@@ -54,12 +54,15 @@ internal sealed class TurnRig : IDisposable
 
     /// <summary>Starts a game on a board given top row first, one line per row, grades separated by spaces.</summary>
     /// <param name="balls">Cells ("x,y") whose tile carries a reward ball.</param>
-    public static TurnRig Start(string[] rowsTopDown, params string[] balls)
+    public static TurnRig Start(string[] rowsTopDown, params string[] balls) => Start(rowsTopDown, null, null, balls);
+
+    /// <summary>As <see cref="Start(string[], string[])"/>, with the level document and the records filled in first.</summary>
+    public static TurnRig Start(string[] rowsTopDown, Action<LevelData>? level, Action<StatsData>? stats, params string[] balls)
     {
         var initial = Parse(rowsTopDown);
         var dir = Path.Combine(Path.GetTempPath(), "turn-tests-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
-        SaveBoard(dir, initial, balls.Select(Cell).ToArray());
+        SaveBoard(dir, initial, balls.Select(Cell).ToArray(), level, stats);
         var game = new GameFixture(dataDir: dir);
         game.StartPlay();
         game.DismissTutorial();
@@ -68,7 +71,7 @@ internal sealed class TurnRig : IDisposable
         return new TurnRig(game, initial);
     }
 
-    private static void SaveBoard(string dir, int[,] grades, CellCoord[] balls)
+    private static void SaveBoard(string dir, int[,] grades, CellCoord[] balls, Action<LevelData>? level, Action<StatsData>? stats)
     {
         var data = new NodeDb[Rows * Columns];
         for (var y = 0; y < Rows; y++)
@@ -80,7 +83,7 @@ internal sealed class TurnRig : IDisposable
             }
         }
 
-        SavedGame.Write(dir, data);
+        SavedGame.Write(dir, data, level, stats: stats);
     }
 
     private static int[,] Parse(string[] rowsTopDown)

@@ -31,9 +31,16 @@ if (error is not null)
     return 2;
 }
 var fresh = !store.CollectionExists(LevelController.CollectionName);
-var (level, global) = fresh && firstOp == 0
-    ? TortureScript.Begin(() => new LevelController(store), () => new GlobalController(store))
-    : (new LevelController(store), new GlobalController(store));
+TortureProgress progress;
+if (fresh && firstOp == 0)
+{
+    progress = TortureScript.Begin(() => new LevelController(store), () => new GlobalController(store), NewStats);
+}
+else
+{
+    var level = new LevelController(store);
+    progress = TortureScript.Continue(level, new GlobalController(store), NewStats(level));
+}
 Console.WriteLine("ready " + firstOp.ToString(CultureInfo.InvariantCulture));
 
 var clock = Stopwatch.StartNew();
@@ -41,8 +48,10 @@ var op = firstOp;
 while (clock.Elapsed.TotalSeconds < maxSeconds)
 {
     op++;
-    TortureScript.Apply(op, level, global);
+    TortureScript.Apply(op, progress);
     Console.WriteLine("op " + op.ToString(CultureInfo.InvariantCulture));
 }
 Console.WriteLine($"done after {op - firstOp} operations");
 return 0;
+
+StatsController NewStats(LevelController level) => new(store, level, () => TortureScript.Today);

@@ -22,6 +22,9 @@ public sealed class InMemoryHttpHandler : HttpMessageHandler
     /// </summary>
     public sealed record Answer(int Status, string Body, bool Hang = false, bool Refuse = false, bool Streamed = false)
     {
+        /// <summary>When set, the answer waits for this task, so a test can look at what shows while a request is out.</summary>
+        public Task? HeldUntil { get; init; }
+
         public static Answer Ok(string body) => new(200, body);
         public static Answer Refused { get; } = new(0, "", Refuse: true);
     }
@@ -57,6 +60,7 @@ public sealed class InMemoryHttpHandler : HttpMessageHandler
         if (answer.Refuse)
             throw new HttpRequestException(HttpRequestError.ConnectionError, $"Connection refused ({request.RequestUri.Authority})");
         if (answer.Hang) await Task.Delay(Timeout.Infinite, cancellationToken);
+        if (answer.HeldUntil is { } held) await held.WaitAsync(cancellationToken);
         var bytes = Encoding.UTF8.GetBytes(answer.Body);
         HttpContent answerContent = answer.Streamed ? new StreamContent(new UnknownLengthStream(bytes)) : new ByteArrayContent(bytes);
         answerContent.Headers.ContentType = MediaTypeHeaderValue.Parse("application/json; charset=utf-8");

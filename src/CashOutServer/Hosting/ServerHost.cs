@@ -41,6 +41,7 @@ public static class ServerHost
         app.MapStatusApi();
         app.MapRuleApi();
         app.MapReviewApi();
+        app.MapCashStatusApi();
         return app;
     }
 

@@ -22,6 +22,13 @@ public interface IReviewStore
     /// <summary>Newest first.</summary>
     Task<IReadOnlyList<ReviewRecord>> ListAsync(ReviewStatus? status, int limit, CancellationToken cancellationToken = default);
 
+    /// <summary>
+    /// One device's requests in one game, newest first (by created time, then id), at most
+    /// <paramref name="limit"/> of them, with only the fields the device may see. A device asks for this
+    /// often, so it wants an index on (device_id, created_at, id). A row whose values cannot be read is left out.
+    /// </summary>
+    Task<IReadOnlyList<DeviceReview>> ListOfDeviceAsync(string gameId, string deviceId, int limit, CancellationToken cancellationToken = default);
+
     Task<long> CountAsync(ReviewStatus? status, CancellationToken cancellationToken = default);
 
     /// <summary>Approves or rejects a pending request. Only the stored status changes; no money moves.</summary>

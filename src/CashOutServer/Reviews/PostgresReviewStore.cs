@@ -266,6 +266,37 @@ public sealed class PostgresReviewStore : IReviewStore, IAsyncDisposable, IDispo
         return list;
     }
 
+    public async Task<IReadOnlyList<DeviceReview>> ListOfDeviceAsync(string gameId, string deviceId, int limit, CancellationToken cancellationToken = default)
+    {
+        // Only the columns a device sees: the addresses and achievements are the bulk of a row.
+        await using var command = _dataSource.CreateCommand("""
+            SELECT id, item_name, item_value, status, created_at, decided_at, reason FROM reviews
+            WHERE device_id = @device AND game_id = @game
+            ORDER BY created_at DESC, id DESC
+            LIMIT @limit
+            """);
+        command.Parameters.AddWithValue("device", deviceId);
+        command.Parameters.AddWithValue("game", gameId);
+        command.Parameters.AddWithValue("limit", limit);
+        var list = new List<DeviceReview>(Math.Min(limit, 128));
+        await using var reader = await command.ExecuteReaderAsync(cancellationToken);
+        while (await reader.ReadAsync(cancellationToken))
+        {
+            // The column types and the status check hold every row to its form.
+            if (!ReviewStatusText.TryParse(reader.GetString(3), out var status))
+                continue;
+            list.Add(new DeviceReview(
+                reader.GetString(0),
+                reader.GetString(1),
+                reader.GetInt32(2),
+                status,
+                reader.GetFieldValue<DateTimeOffset>(4),
+                reader.IsDBNull(5) ? null : reader.GetFieldValue<DateTimeOffset>(5),
+                reader.IsDBNull(6) ? null : reader.GetString(6)));
+        }
+        return list;
+    }
+
     public async Task<long> CountAsync(ReviewStatus? status, CancellationToken cancellationToken = default)
     {
         await using var command = _dataSource.CreateCommand("SELECT COUNT(*) FROM reviews WHERE @status::text IS NULL OR status = @status::text");

@@ -91,6 +91,8 @@ public sealed class SqliteReviewStore : IReviewStore, IAsyncDisposable, IDisposa
                 -- At most one pending request per device and item: the SDK books every accepted answer.
                 CREATE UNIQUE INDEX IF NOT EXISTS reviews_one_pending ON reviews (device_id, item_name) WHERE status = 'pending';
                 CREATE INDEX IF NOT EXISTS reviews_by_status ON reviews (status, created_at);
+                -- A device asks for its own requests, newest first.
+                CREATE INDEX IF NOT EXISTS reviews_by_device ON reviews (device_id, created_at, id);
                 """;
             await command.ExecuteNonQueryAsync(cancellationToken);
 
@@ -165,6 +167,46 @@ public sealed class SqliteReviewStore : IReviewStore, IAsyncDisposable, IDisposa
         while (await reader.ReadAsync(cancellationToken))
             list.Add(ReadRecord(reader));
         return list;
+    }
+
+    public async Task<IReadOnlyList<DeviceReview>> ListOfDeviceAsync(string gameId, string deviceId, int limit, CancellationToken cancellationToken = default)
+    {
+        await using var connection = await OpenAsync(cancellationToken);
+        await using var command = connection.CreateCommand();
+        // Only the columns a device sees: the addresses and achievements are the bulk of a row.
+        command.CommandText = """
+            SELECT id, item_name, item_value, status, created_at, decided_at, reason FROM reviews
+            WHERE device_id = $device AND game_id = $game
+            ORDER BY created_at DESC, id DESC
+            LIMIT $limit
+            """;
+        command.Parameters.AddWithValue("$device", deviceId);
+        command.Parameters.AddWithValue("$game", gameId);
+        command.Parameters.AddWithValue("$limit", limit);
+        var list = new List<DeviceReview>(Math.Min(limit, 128));
+        await using var reader = await command.ExecuteReaderAsync(cancellationToken);
+        while (await reader.ReadAsync(cancellationToken))
+        {
+            if (ReadDeviceReview(reader) is { } review)
+                list.Add(review);
+        }
+        return list;
+    }
+
+    // A row edited by hand into something unreadable is not the device's business: it is left out.
+    private static DeviceReview? ReadDeviceReview(SqliteDataReader r)
+    {
+        if (r.GetValue(0) is not string id || r.GetValue(1) is not string item
+            || r.GetValue(2) is not long value || value is < int.MinValue or > int.MaxValue
+            || !ReviewStatusText.TryParse(r.GetValue(3) as string, out var status)
+            || r.GetValue(4) is not long created || created < MinUnixMilliseconds || created > MaxUnixMilliseconds)
+        {
+            return null;
+        }
+        DateTimeOffset? decided = r.GetValue(5) is long d && d >= MinUnixMilliseconds && d <= MaxUnixMilliseconds
+            ? DateTimeOffset.FromUnixTimeMilliseconds(d)
+            : null;
+        return new DeviceReview(id, item, (int)value, status, DateTimeOffset.FromUnixTimeMilliseconds(created), decided, r.GetValue(6) as string);
     }
 
     public async Task<long> CountAsync(ReviewStatus? status, CancellationToken cancellationToken = default)

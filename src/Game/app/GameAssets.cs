@@ -14,6 +14,7 @@ public static class GameAssets
         Screens.ScreenTemplates.Register(loader);
         Screens.GameUITemplate.Register(loader);
         Screens.DialogTemplates.Register(loader);
+        Screens.StatsTemplate.Register(loader);
         View.LineTemplate.Register(loader);
         View.NodeTemplate.Register(loader);
         View.EffectTemplates.Register(loader);

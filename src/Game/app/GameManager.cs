@@ -41,8 +41,10 @@ public sealed class GameManager : Component
     {
         core.Bind<IGameAD, GameADController>();
         core.Bind<IKiboController, GameKiboController>();
+        core.Bind<IPayoutRequests, PayoutRequests>();
         core.Bind<IGlobal, GlobalController>();
         core.Bind<ILevel, LevelController>();
+        core.Bind<IStats, StatsController>();
         core.Bind<ICamera, CameraController>();
         core.Bind<IAudio, AudioController>();
         core.Bind<ILine, LineController>();
@@ -57,6 +59,7 @@ public sealed class GameManager : Component
         core.Bind<ISettingUI, SettingUIController>();
         core.Bind<IResetUI, ResetUIController>();
         core.Bind<IInfoUI, InfoUIController>();
+        core.Bind<IStatsUI, StatsUIController>();
         core.Bind<ILoadUI, LoadUIController>();
         core.Bind<IPPUI, PPUIController>();
         core.Bind<ITipUI, TipUIController>();
@@ -162,12 +165,12 @@ public sealed class GameManager : Component
         }
     }
 
-    /// <summary>A new game: score 0 and fresh board data, then the views take the new grades.</summary>
+    /// <summary>A new game: counted in the records, score 0 and fresh board data, then the views take the new grades.</summary>
     private void OnResetHandler(object? payload)
     {
         var core = _core;
         if (core is null) return;
-        core.Get<ILevel>().ResetDate();
+        core.Get<IStats>().NewGame();
         core.Get<IStage>().Reset();
         core.TryGet<IGameUI>()?.Reset();
     }
@@ -184,6 +187,7 @@ public sealed class GameManager : Component
         core.Get<IKiboController>();
         core.Get<IGlobal>();
         core.Get<ILevel>();
+        core.Get<IStats>();
         core.Get<ICamera>();
         core.Get<IAudio>();
         core.Get<ILine>();
@@ -197,6 +201,7 @@ public sealed class GameManager : Component
         core.Get<ISettingUI>();
         core.Get<IResetUI>();
         core.Get<IInfoUI>();
+        core.Get<IStatsUI>();
         core.Get<IPPUI>();
         // The tutorial's controller is created only by the load sequence, when the tutorial is due.
         core.Get<ILoadUI>();
@@ -233,6 +238,7 @@ public sealed class GameManager : Component
         await core.Get<ISettingUI>().PreLoad(false);
         await core.Get<IResetUI>().PreLoad(false);
         await core.Get<IInfoUI>().PreLoad(false);
+        await core.Get<IStatsUI>().PreLoad(false);
         await core.Get<ITipUI>().PreLoad(false);
     }
 

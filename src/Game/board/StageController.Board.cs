@@ -51,11 +51,11 @@ public sealed partial class StageController : IStage, IDisposable
         if (_command is not null && _audio is not null) WireHandlers(core, _command, _audio, level);
     }
 
-    // The cash-out controller and the effects are handed to the settlement only where they are bound.
+    // The cash-out controller, the effects and the records are handed to the settlement only where they are bound.
     private void WireHandlers(FrameworkCore core, ICommand command, IAudio audio, ILevel level)
     {
         core.WireBoardHandlers(this, command, audio);
-        core.Get<PostHandler>().Setup(level, core.Get<IGlobal>(), core.TryGet<IKiboController>(), _effect);
+        core.Get<PostHandler>().Setup(level, core.Get<IGlobal>(), core.TryGet<IKiboController>(), _effect, core.TryGet<IStats>());
         audio.PlayGameEntry();
     }
 

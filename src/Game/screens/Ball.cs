@@ -4,7 +4,7 @@ using Game.App;
 
 namespace Game.Screens;
 
-/// <summary>One value badge of the info screen: a tile face of either style and its number.</summary>
+/// <summary>One value badge of the info and statistics screens: a tile face of either style and its number.</summary>
 public sealed class Ball : Component
 {
     private Image _a = null!;

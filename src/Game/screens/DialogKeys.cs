@@ -9,12 +9,13 @@ namespace Game.Screens;
 
 /// <summary>
 /// The keys a desktop player expects over the dialogs. Escape closes the topmost open dialog (a reward
-/// screen, tip, reset, info, settings) as its own close or return button would, and with none open pauses
-/// into the settings as the pause button does. Enter or Space presses the topmost dialog's default button:
-/// the account screen's message OK, the collect screen's collect button, the daily sign-in's collect, the
-/// info screen's close button, and the tip's dismissal; settings and reset have none. The reward screens lie
-/// over the tutorial and come first; the tutorial takes Escape and Enter as its confirm button, and an open
-/// ad overlay takes no keys at all. A focused text field keeps Enter and Space for itself.
+/// screen, tip, reset, statistics, info, settings) as its own close or return button would, and with none
+/// open pauses into the settings as the pause button does. Enter or Space presses the topmost dialog's
+/// default button: the account screen's message OK, the collect screen's collect button, the daily sign-in's
+/// collect, the statistics and info screens' close buttons, and the tip's dismissal; settings and reset have
+/// none. The reward screens lie over the tutorial and come first; the tutorial takes Escape and Enter as its
+/// confirm button, and an open ad overlay takes no keys at all. A focused text field keeps Enter and Space for
+/// itself.
 /// A frame without a key press does nothing else and allocates nothing.
 /// </summary>
 public sealed class DialogKeys : Component
@@ -76,6 +77,7 @@ public sealed class DialogKeys : Component
         var tip = _core.TryGet<ITipUI>() as TipUIController;
         var reset = _core.TryGet<IResetUI>() as ResetUIController;
         var info = _core.TryGet<IInfoUI>() as InfoUIController;
+        var stats = _core.TryGet<IStatsUI>() as StatsUIController;
         var setting = _core.TryGet<ISettingUI>() as SettingUIController;
 
         if (tip is { IsShown: true })
@@ -87,6 +89,11 @@ public sealed class DialogKeys : Component
         if (reset is { IsShown: true, UI: { } resetUI })
         {
             if (escape) resetUI.CloseBtn.M_Self?.Click();
+            return;
+        }
+        if (stats is { IsShown: true, UI: { } statsUI })
+        {
+            statsUI.CloseBtn.M_Self?.Click();
             return;
         }
         if (info is { IsShown: true, UI: { } infoUI })

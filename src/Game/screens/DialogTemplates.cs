@@ -34,16 +34,17 @@ public static class DialogTemplates
 
     private static GameObject BuildSetting(Transform? parent)
     {
-        var (root, panel) = Frame("SettingUI", parent, SettingOrder, "Background", new Vec2(900, 1280), "SETTINGS", 540);
+        var (root, panel) = Frame("SettingUI", parent, SettingOrder, "Background", new Vec2(900, 1440), "SETTINGS", 620);
 
-        var y = 372f;
+        var y = 452f;
         const float step = 158f;
         Toggle(panel, "SoundBtn", SettingUI.SoundLabel, SettingUI.ToggleColor, y, SoundGlyph);
         Toggle(panel, "VibrateBtn", SettingUI.VibrateLabel, SettingUI.ToggleColor, y -= step, VibrateGlyph);
         Row(panel, "ThemeBtn", SettingUI.ThemeLabel, SettingUI.ThemeColor, y -= step, ThemeGlyph);
         Row(panel, "InfoBtn", SettingUI.InfoLabel, SettingUI.InfoColor, y -= step, InfoGlyph);
+        Row(panel, "StatsBtn", SettingUI.StatsLabel, SettingUI.StatsColor, y -= step, StatsGlyph);
         Row(panel, "ResetBtn", SettingUI.ResetLabel, SettingUI.ResetColor, y -= step, ResetGlyph);
-        DialogParts.Button<SimpleButton>(panel, "ReturnBtn", "RESUME", ScreenStyle.Accent, ScreenStyle.TextDark, new Vec2(0, -490), new Vec2(600, ScreenStyle.ButtonHeight));
+        DialogParts.Button<SimpleButton>(panel, "ReturnBtn", "RESUME", ScreenStyle.Accent, ScreenStyle.TextDark, new Vec2(0, -560), new Vec2(600, ScreenStyle.ButtonHeight));
 
         root.GameObject.AddComponent<SettingUI>();
         return root.GameObject;
@@ -215,6 +216,18 @@ public static class DialogTemplates
         var dot = DialogParts.Box(icon, "Dot", SpriteShape.Circle, c, new Vec2(0, 17), new Vec2(13, 13));
         dot.RaycastTarget = false;
         Bar(icon, new Vec2(0, -8), new Vec2(11, 30), 0, c);
+    }
+
+    // A trophy: the cup, its stem and its foot.
+    private static void StatsGlyph(RectTransform icon, Rgba c)
+    {
+        var cup = DialogParts.Box(icon, "Cup", SpriteShape.RoundedRect, c, new Vec2(0, 9), new Vec2(36, 28), 12);
+        cup.RaycastTarget = false;
+        var handles = DialogParts.Box(icon, "Handles", SpriteShape.RoundedFrame, c, new Vec2(0, 13), new Vec2(50, 20), 9);
+        handles.LineWidth = 5;
+        handles.RaycastTarget = false;
+        Bar(icon, new Vec2(0, -10), new Vec2(9, 14), 0, c);
+        Bar(icon, new Vec2(0, -19), new Vec2(30, 9), 0, c);
     }
 
     private static void ResetGlyph(RectTransform icon, Rgba c)

@@ -1,5 +1,6 @@
 using Engine.Mathematics;
 using Engine.SceneGraph;
+using Engine.Threading;
 using Engine.UI;
 using Game.App;
 using Game.App.Events;
@@ -16,6 +17,7 @@ public sealed class GameUI : BaseUI
     private SimpleButton? _btnCrashProp;
     private SimpleButton? _btnShuffle;
     private ToolBar? _toolBar;
+    private NewBestBanner? _newBest;
 
     /// <summary>The level-bar area, moved with the top bar on tall screens.</summary>
     public RectTransform? TopProg { get; private set; }
@@ -23,6 +25,8 @@ public sealed class GameUI : BaseUI
     public TopInfo? TopInfo => _topInfo;
     public LevelBar? LevelBar => _levelBar;
     public ToolBar? ToolBar => _toolBar;
+    /// <summary>"NEW BEST!" over the level bar, hidden but while it shows.</summary>
+    public NewBestBanner? NewBest => _newBest;
     public SimpleButton? BtnCrashProp => _btnCrashProp;
     public SimpleButton? BtnShuffle => _btnShuffle;
 
@@ -45,6 +49,11 @@ public sealed class GameUI : BaseUI
         _btnCrashProp.AddHandler(OnBtnCrash);
         _btnShuffle.AddHandler(OnShuffleClick);
     }
+
+    internal void SetNewBest(NewBestBanner banner) => _newBest = banner;
+
+    /// <summary>Shows "NEW BEST!" for a moment.</summary>
+    public void ShowNewBest() => _newBest?.Show().Forget("new best banner");
 
     internal void SetAudio(IAudio? audio) => _topInfo?.SetAudio(audio);
 

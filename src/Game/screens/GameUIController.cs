@@ -31,6 +31,8 @@ public sealed class GameUIController : UIController<GameUI>, IGameUI
     private IGlobal? _global;
     private IGameAD? _gameAd;
     private EventBus? _events;
+    private IPayoutRequests? _payouts;
+    private Action? _onPayoutsChanged;
 
     public GameUIController(ILevel level, ITheme theme, ICamera camera, IAudio audio, IAssetLoader vfs,
         IKiboController kibo, IRewardAnimationCon rewardAnimation, IGlobal global, IGameAD gameAd)
@@ -56,6 +58,7 @@ public sealed class GameUIController : UIController<GameUI>, IGameUI
             events.AddListener(GameEvents.U2GGainProgress, OnGainProgress, this, GameEvents.Group);
             events.AddListener(GameEvents.EKIBOOpen, OnKiboOpen, this, GameEvents.Group);
             events.AddListener(GameEvents.EPropNumRefresh, OnPropNumRefresh, this, GameEvents.Group);
+            events.AddListener(StatsController.NewBestEvent, OnNewBest, this, GameEvents.Group);
         }
     }
 
@@ -78,7 +81,16 @@ public sealed class GameUIController : UIController<GameUI>, IGameUI
         // Nothing to pause before the game has started.
         UI?.Lock();
         if (_theme is not null) ApplyColours(_theme, positive: true, negative: true);
+        _payouts = FrameworkCore.Current?.TryGet<IPayoutRequests>();
+        if (_payouts is not null)
+        {
+            _onPayoutsChanged = ShowPayoutBadge;
+            _payouts.Changed += _onPayoutsChanged;
+            ShowPayoutBadge();
+        }
     }
+
+    private void ShowPayoutBadge() => UI?.TopInfo?.SetPPBadge(_payouts?.HasChanges == true);
 
     public void Lock() => UI?.Lock();
 
@@ -200,6 +212,8 @@ public sealed class GameUIController : UIController<GameUI>, IGameUI
         icon.WorldPosition = parent.LocalToWorldPoint(parent.ScreenToLocalPoint(centre));
     }
 
+    private void OnNewBest(object? payload) => UI?.ShowNewBest();
+
     private void OnPropNumRefresh(object? payload)
     {
         if (UI is { } ui) RefreshBadges(ui);
@@ -217,7 +231,10 @@ public sealed class GameUIController : UIController<GameUI>, IGameUI
             events.RemoveListener(GameEvents.U2GGainProgress, OnGainProgress, this, GameEvents.Group);
             events.RemoveListener(GameEvents.EKIBOOpen, OnKiboOpen, this, GameEvents.Group);
             events.RemoveListener(GameEvents.EPropNumRefresh, OnPropNumRefresh, this, GameEvents.Group);
+            events.RemoveListener(StatsController.NewBestEvent, OnNewBest, this, GameEvents.Group);
         }
+        if (_payouts is not null && _onPayoutsChanged is not null) _payouts.Changed -= _onPayoutsChanged;
+        _payouts = null;
         _events = null;
         _level = null;
         _audio = null;

@@ -35,6 +35,7 @@ public static class GameUITemplate
 
         var topInfo = BuildTopInfo(root);
         var (topProg, levelBar) = BuildLevelBar(root);
+        ui.SetNewBest(NewBestTemplate.Build(topProg));
         var toolBar = BuildToolBar(root);
         var crash = PropButton(root, "BtnCrashProp", PropX(0), S.PropCrash, CrashIcon);
         var crashTip = Free(crash).Transform.Find("CrashPropTip")!.GameObject;
@@ -73,9 +74,17 @@ public static class GameUITemplate
         pp.GameObject.AddComponent<SimpleButton>();
         var ppText = Label(pp, "PpNumTxt", Vec2.Zero, new Vec2(136, 60), 40, S.TextDark);
         ppText.Value = "$0.00";
+        // Shown while a payout request's status changed since the player last looked at the list.
+        var ppBadge = Child(pp, "PpBadge", new Vec2(68, 40), new Vec2(40, 40));
+        var badgeFace = ppBadge.GameObject.AddComponent<Image>();
+        badgeFace.Shape = SpriteShape.Circle;
+        badgeFace.Color = S.Danger;
+        badgeFace.RaycastTarget = false;
+        ppBadge.GameObject.SetActive(false);
         pp.GameObject.SetActive(false);
 
         topInfo.Init(pause.GetComponent<SimpleButton>()!, theme.GetComponent<SimpleButton>()!, pp.GetComponent<SimpleButton>()!, scoreText, ppText);
+        topInfo.InitBadge(ppBadge.GameObject);
         return topInfo;
     }
 

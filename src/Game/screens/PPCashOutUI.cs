@@ -22,6 +22,8 @@ public sealed class PPCashOutUI : Component
     private FrameworkCore? _core;
     private IKiboController? _kibo;
     private IAudio? _audio;
+    private IPayoutRequests? _payouts;
+    private Action? _onPayoutsChanged;
     private KiboConfig? _kiboConfig;
     private int _currentCash;
 
@@ -34,6 +36,10 @@ public sealed class PPCashOutUI : Component
     public Text Tip1 { get; private set; } = null!;
     public Image ImgIconPP { get; private set; } = null!;
     public Image ImgIconAmz { get; private set; } = null!;
+    public SimpleButton BtnRequests { get; private set; } = null!;
+    /// <summary>On "MY REQUESTS" while a request's status changed since the player last looked.</summary>
+    public GameObject RequestsBadge { get; private set; } = null!;
+    public PPRequestsUI RequestsUI { get; private set; } = null!;
 
     /// <summary>The balance in cents at the last refresh.</summary>
     public int CurrentCash => _currentCash;
@@ -53,6 +59,10 @@ public sealed class PPCashOutUI : Component
         Tip1 = DialogParts.Find<Text>(t, "Panel/Tip1");
         ImgIconPP = DialogParts.Find<Image>(t, "Panel/BtnPPCashOut/IconPP");
         ImgIconAmz = DialogParts.Find<Image>(t, "Panel/BtnAmzCashOut/IconAmz");
+        BtnRequests = DialogParts.Find<SimpleButton>(t, "Panel/BtnRequests");
+        RequestsBadge = t.Find("Panel/BtnRequests/RequestsBadge")!.GameObject;
+        RequestsUI = DialogParts.Find<PPRequestsUI>(t, "RequestsUI");
+        BtnRequests.AddHandler(OnBtnRequests);
         BtnRule.AddHandler(OnBtnRule);
         BtnCloseW.AddHandler(OnBtnClose);
         BtnPPCashOut.OnClickEvent.AddListener(OnBtnPPCashOut);
@@ -60,6 +70,9 @@ public sealed class PPCashOutUI : Component
         _core = FrameworkCore.Current;
         _kibo = _core?.TryGet<IKiboController>();
         _audio = _core?.TryGet<IAudio>();
+        _payouts = _core?.TryGet<IPayoutRequests>();
+        _onPayoutsChanged = ShowRequestsBadge;
+        if (_payouts is not null) _payouts.Changed += _onPayoutsChanged;
     }
 
     protected override void OnDestroy()
@@ -68,6 +81,9 @@ public sealed class PPCashOutUI : Component
         BtnCloseW.RemoveHandler();
         BtnPPCashOut.OnClickEvent.RemoveAllListeners();
         BtnAmzCashOut.OnClickEvent.RemoveAllListeners();
+        BtnRequests.RemoveHandler();
+        if (_payouts is not null && _onPayoutsChanged is not null) _payouts.Changed -= _onPayoutsChanged;
+        _payouts = null;
         _core = null;
     }
 
@@ -91,7 +107,20 @@ public sealed class PPCashOutUI : Component
         UIExtend.SetGray(BtnPPCashOut, enabled);
         UIExtend.SetGray(BtnAmzCashOut, enabled);
         ShowTip(target);
+        // Every opening asks the server what became of the player's requests.
+        RequestsUI.Close();
+        ShowRequestsBadge();
+        _payouts?.Refresh();
     }
+
+    /// <summary>Opens the list of the player's payout requests.</summary>
+    public void OnBtnRequests()
+    {
+        _audio?.PlayUIClick();
+        RequestsUI.Open();
+    }
+
+    private void ShowRequestsBadge() => RequestsBadge.SetActive(_payouts?.HasChanges == true);
 
     /// <summary>The two tip lines: the target and what is still missing, or why nothing can be done yet.</summary>
     public void ShowTip() => ShowTip(_kiboConfig is { items.Count: > 0 } config ? config.GetKiboItemByIndex(0).value : null);

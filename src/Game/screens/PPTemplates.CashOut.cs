@@ -41,7 +41,15 @@ public static partial class PPTemplates
         var smile = DialogParts.Box(amzIcon.RectTransform, "Smile", SpriteShape.RoundedRect, S.AmazonMark, new Vec2(0, -28), new Vec2(58, 10), 5);
         smile.RaycastTarget = false;
 
-        DialogParts.Label(panel, "Note", "Every payout request is reviewed before it is paid.", 32, S.TextMuted, new Vec2(0, -525), new Vec2(820, 50));
+        var requests = DialogParts.Button<SimpleButton>(panel, "BtnRequests", "MY REQUESTS", S.Secondary, S.TextLight, new Vec2(0, -490), new Vec2(520, 100));
+        var requestsRt = requests.M_Self!.RectTransform;
+        requestsRt.Transform.Find("Text")!.GameObject.GetComponent<Text>()!.FontSize = 40;
+        var badge = DialogParts.Box(requestsRt, "RequestsBadge", SpriteShape.Circle, S.Danger, new Vec2(245, 38), new Vec2(48, 48));
+        badge.RaycastTarget = false;
+        DialogParts.Label(badge.RectTransform, "Text", "!", 36, S.TextLight, Vec2.Zero, new Vec2(40, 44)).RaycastTarget = false;
+        badge.GameObject.SetActive(false);
+        DialogParts.Label(panel, "Note", "Every payout request is reviewed before it is paid.", 30, S.TextMuted, new Vec2(0, -590), new Vec2(820, 46));
+        BuildRequests(root);
         root.GameObject.AddComponent<PPCashOutUI>();
         return root.GameObject;
     }

@@ -7,7 +7,7 @@ using Game.View;
 namespace Game.Screens;
 
 /// <summary>
-/// The settings screen: sound and vibration switches, theme, tile values, reset and return. It opens over
+/// The settings screen: sound and vibration switches, theme, tile values, statistics, reset and return. It opens over
 /// the paused board and asks for other screens only through "U2UChangeUI".
 /// </summary>
 public sealed class SettingUI : DialogUI
@@ -16,17 +16,20 @@ public sealed class SettingUI : DialogUI
     public const string VibrateLabel = "VIBRATION";
     public const string ThemeLabel = "THEMES";
     public const string InfoLabel = "INFO";
+    public const string StatsLabel = "STATISTICS";
     public const string ResetLabel = "RESET PROGRESS";
 
     public static readonly Rgba ToggleColor = Rgba.FromHex("#5a8fcf");
     public static readonly Rgba ThemeColor = Rgba.FromHex("#f4bf3a");
     public static readonly Rgba InfoColor = Rgba.FromHex("#76cdc7");
+    public static readonly Rgba StatsColor = Rgba.FromHex("#a883e0");
     public static readonly Rgba ResetColor = Rgba.FromHex("#ea8c57");
 
     private SimpleToggle _soundBtn = null!;
     private SimpleToggle _vibrateBtn = null!;
     private SettingButton _themeBtn = null!;
     private SettingButton _infoBtn = null!;
+    private SettingButton _statsBtn = null!;
     private SettingButton _resetBtn = null!;
     private SimpleButton _returnBtn = null!;
     private Image _background = null!;
@@ -36,6 +39,7 @@ public sealed class SettingUI : DialogUI
     public SimpleToggle VibrateBtn => _vibrateBtn;
     public SettingButton ThemeBtn => _themeBtn;
     public SettingButton InfoBtn => _infoBtn;
+    public SettingButton StatsBtn => _statsBtn;
     public SettingButton ResetBtn => _resetBtn;
     public SimpleButton ReturnBtn => _returnBtn;
     public Image Background => _background;
@@ -49,6 +53,7 @@ public sealed class SettingUI : DialogUI
         _vibrateBtn = DialogParts.Find<SimpleToggle>(t, "Panel/VibrateBtn");
         _themeBtn = DialogParts.Find<SettingButton>(t, "Panel/ThemeBtn");
         _infoBtn = DialogParts.Find<SettingButton>(t, "Panel/InfoBtn");
+        _statsBtn = DialogParts.Find<SettingButton>(t, "Panel/StatsBtn");
         _resetBtn = DialogParts.Find<SettingButton>(t, "Panel/ResetBtn");
         _returnBtn = DialogParts.Find<SimpleButton>(t, "Panel/ReturnBtn");
         base.Awake();
@@ -57,6 +62,7 @@ public sealed class SettingUI : DialogUI
         Wire(_vibrateBtn, OnVibrateClick);
         Wire(_themeBtn, OnThemeClick);
         Wire(_infoBtn, OnInfoClick);
+        Wire(_statsBtn, OnStatsClick);
         Wire(_resetBtn, OnResetClick);
         Wire(_returnBtn, OnReturnClick);
     }
@@ -75,6 +81,7 @@ public sealed class SettingUI : DialogUI
         _vibrateBtn.Show(VibrateLabel, white, ToggleColor, vibrateMute);
         _themeBtn.Show(ThemeLabel, white, ThemeColor);
         _infoBtn.Show(InfoLabel, white, InfoColor);
+        _statsBtn.Show(StatsLabel, white, StatsColor);
         _resetBtn.Show(ResetLabel, white, ResetColor);
     }
 
@@ -96,6 +103,8 @@ public sealed class SettingUI : DialogUI
     public void OnThemeClick() => ButtonDebounce.Press(_themeBtn, _audio, () => Raise(GameEvents.U2GTheme)).Forget("theme button");
 
     public void OnInfoClick() => ButtonDebounce.Press(_infoBtn, _audio, () => Open(ScreenNames.InfoUI)).Forget("info button");
+
+    public void OnStatsClick() => ButtonDebounce.Press(_statsBtn, _audio, () => Open(ScreenNames.StatsUI)).Forget("statistics button");
 
     public void OnResetClick() => ButtonDebounce.Press(_resetBtn, _audio, () => Open(ScreenNames.ResetUI)).Forget("reset button");
 

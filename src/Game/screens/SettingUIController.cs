@@ -34,7 +34,7 @@ public sealed class SettingUIController : DialogUIController<SettingUI>, ISettin
             case ScreenNames.SettingUI:
                 Show(false);
                 break;
-            case ScreenNames.ResetUI or ScreenNames.InfoUI when change.Open:
+            case ScreenNames.ResetUI or ScreenNames.InfoUI or ScreenNames.StatsUI when change.Open:
                 Show(false);
                 break;
         }

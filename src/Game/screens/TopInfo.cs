@@ -14,6 +14,7 @@ public sealed class TopInfo : Engine.SceneGraph.Component
     private SimpleButton? _ppBtn;
     private Text? _scoreTextText;
     private Text? _ppNumTxt;
+    private Engine.SceneGraph.GameObject? _ppBadge;
     private IAudio? _audio;
 
     public SimpleButton? PauseBtn => _pauseBtn;
@@ -21,6 +22,9 @@ public sealed class TopInfo : Engine.SceneGraph.Component
     public SimpleButton? PPBtn => _ppBtn;
     public Text? ScoreText => _scoreTextText;
     public Text? PPNumText => _ppNumTxt;
+
+    /// <summary>The cash button's badge: a payout request's status changed since the player last looked.</summary>
+    public Engine.SceneGraph.GameObject? PPBadge => _ppBadge;
 
     /// <summary>Takes the parts the template made and wires the three buttons.</summary>
     internal void Init(SimpleButton pauseBtn, SimpleButton themeBtn, SimpleButton ppBtn, Text scoreText, Text ppNumTxt)
@@ -34,6 +38,10 @@ public sealed class TopInfo : Engine.SceneGraph.Component
         _themeBtn.AddHandler(OnThemeClick);
         _ppBtn.AddHandler(OnPPClick);
     }
+
+    internal void InitBadge(Engine.SceneGraph.GameObject ppBadge) => _ppBadge = ppBadge;
+
+    public void SetPPBadge(bool show) => _ppBadge?.SetActive(show);
 
     /// <summary>The click sound of the three buttons.</summary>
     public void SetAudio(IAudio? audio) => _audio = audio;

@@ -48,6 +48,8 @@ internal sealed class ProgressStore : IDisposable
 
     public GlobalController Global(Func<DateTime>? localNow = null) => new(Store, localNow ?? (() => DateTime.Now));
 
+    public StatsController Stats(ILevel level, Func<DateTime>? localNow = null) => new(Store, level, localNow ?? (() => DateTime.Now));
+
     /// <summary>The stored document with key 1, as raw fields, or null.</summary>
     public BsonDocument? Raw(string collection)
     {

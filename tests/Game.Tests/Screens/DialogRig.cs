@@ -9,7 +9,7 @@ using TestSupport.Fakes;
 namespace Game.Tests.Screens;
 
 /// <summary>
-/// The four dialogs on a headless screen rig, loaded hidden as start-up loads them, with a recording audio
+/// The settings, reset, info, statistics and tip dialogs on a headless screen rig, loaded hidden as start-up loads them, with a recording audio
 /// service and a log of the game events the screens raise.
 /// </summary>
 internal sealed class DialogRig : IDisposable
@@ -19,11 +19,14 @@ internal sealed class DialogRig : IDisposable
     public DialogRig()
     {
         DialogTemplates.Register(_rig.Loader);
+        StatsTemplate.Register(_rig.Loader);
         Core.BindInstance<IAudio>(Audio);
         Core.BindInstance<ILevel>(new FakeLevel());
         Core.Bind<ISettingUI, SettingUIController>();
         Core.Bind<IResetUI, ResetUIController>();
         Core.Bind<IInfoUI, InfoUIController>();
+        Core.Bind<IStats, StatsController>();
+        Core.Bind<IStatsUI, StatsUIController>();
         Core.Bind<ITipUI, TipUIController>();
         foreach (var name in (string[])[GameEvents.U2UChangeUI, GameEvents.GameStart, GameEvents.GameEnd, GameEvents.U2GReset,
                      GameEvents.U2GSound, GameEvents.U2GVibrate, GameEvents.U2GTheme])
@@ -41,6 +44,7 @@ internal sealed class DialogRig : IDisposable
         await Core.Get<ISettingUI>().PreLoad(false);
         await Core.Get<IResetUI>().PreLoad(false);
         await Core.Get<IInfoUI>().PreLoad(false);
+        await Core.Get<IStatsUI>().PreLoad(false);
         await Core.Get<ITipUI>().PreLoad(false);
     }
 
@@ -56,11 +60,12 @@ internal sealed class DialogRig : IDisposable
     public SettingUIController Setting => (SettingUIController)Core.Get<ISettingUI>();
     public ResetUIController Reset => (ResetUIController)Core.Get<IResetUI>();
     public InfoUIController Info => (InfoUIController)Core.Get<IInfoUI>();
+    public StatsUIController Stats => (StatsUIController)Core.Get<IStatsUI>();
     public TipUIController Tip => (TipUIController)Core.Get<ITipUI>();
 
-    /// <summary>The names of the shown dialogs, in the order settings, reset, info, tip.</summary>
+    /// <summary>The names of the shown dialogs, in the order settings, reset, info, statistics, tip.</summary>
     public string Shown => string.Join(",", new (string, bool)[]
-        { ("SettingUI", Setting.IsShown), ("ResetUI", Reset.IsShown), ("InfoUI", Info.IsShown), ("TipUI", Tip.IsShown) }
+        { ("SettingUI", Setting.IsShown), ("ResetUI", Reset.IsShown), ("InfoUI", Info.IsShown), ("StatsUI", Stats.IsShown), ("TipUI", Tip.IsShown) }
         .Where(s => s.Item2).Select(s => s.Item1));
 
     public void Change(bool open, string name) => Core.Events.Raise(GameEvents.U2UChangeUI, new U2UChangeUI { Open = open, Name = name });

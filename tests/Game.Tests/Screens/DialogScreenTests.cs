@@ -19,6 +19,10 @@ public class DialogScreenTests
     [InlineData("ResetUI", true, "SettingUI", "SettingUI")]
     [InlineData("ResetUI", false, "SettingUI", "ResetUI")]
     [InlineData("InfoUI", false, "InfoUI", "")]
+    [InlineData("SettingUI", true, "StatsUI", "StatsUI")]
+    [InlineData("SettingUI", false, "StatsUI", "SettingUI")]
+    [InlineData("StatsUI", false, "StatsUI", "")]
+    [InlineData("StatsUI", true, "SettingUI", "SettingUI,StatsUI")]
     [InlineData("", true, "TipUI", "TipUI")]
     [InlineData("SettingUI", true, "TipUI", "SettingUI,TipUI")]
     [InlineData("SettingUI", true, "settingui", "SettingUI")]
@@ -125,6 +129,8 @@ public class DialogScreenTests
         Assert.Equal(Rgba.White, ui.ResetBtn.M_Icon!.Color);
         Assert.True(ui.SoundBtn.M_Open!.Enabled);
         Assert.True(ui.VibrateBtn.M_Close!.Enabled);
+        Assert.Equal("STATISTICS", ui.StatsBtn.M_Text!.Value);
+        Assert.Equal(SettingUI.StatsColor, ui.StatsBtn.M_BackGround!.Color);
 
         // Changed while closed: the next opening shows the stored switch.
         rig.Change(false, ScreenNames.SettingUI);
@@ -176,6 +182,53 @@ public class DialogScreenTests
         Assert.Equal(["click", "U2UChangeUI close InfoUI", "GameStart"], rig.Raised);
         Assert.Equal("", rig.Shown);
     }
+
+    [Fact]
+    public void StatisticsOpenFromTheSettingsAndCloseBackToThemWithTheGameStillPaused()
+    {
+        using var rig = new DialogRig();
+        rig.Change(true, ScreenNames.SettingUI);
+        rig.Host.StepMs(400);
+        rig.Raised.Clear();
+
+        rig.Tap(rig.Setting.UI!.StatsBtn);
+        Assert.Equal(["click", "U2UChangeUI open StatsUI"], rig.Raised);
+        Assert.Equal("StatsUI", rig.Shown);
+
+        rig.Raised.Clear();
+        rig.Tap(rig.Stats.UI!.CloseBtn);
+        Assert.Equal(["click", "U2UChangeUI close StatsUI", "U2UChangeUI open SettingUI"], rig.Raised);
+        Assert.Equal("SettingUI", rig.Shown);
+    }
+
+    [Fact]
+    public void TheStatisticsShowTheStoredFiguresEachTimeTheyOpenAndADashForRecordsNotYetSet()
+    {
+        using var rig = new DialogRig();
+        rig.Change(true, ScreenNames.StatsUI);
+        var ui = rig.Stats.UI!;
+        Assert.False(ui.HighestTile.GameObject.ActiveSelf);
+        Assert.True(ui.NoTile.GameObject.ActiveSelf);
+        Assert.Equal(("-", "0", "0", "1", "-", "0"), (ui.NoTile.Value, ui.TilesMerged.Value, ui.TurnsPlayed.Value, ui.GamesPlayed.Value, ui.LongestChain.Value, ui.DaysPlayed.Value));
+        rig.Change(false, ScreenNames.StatsUI);
+
+        var stats = rig.Core.Get<Game.Progress.IStats>();
+        stats.RecordTurn(3, 7);
+        stats.RecordTurn(5, 2);
+        rig.Change(true, ScreenNames.StatsUI);
+
+        Assert.True(ui.HighestTile.GameObject.ActiveSelf);
+        Assert.False(ui.NoTile.GameObject.ActiveSelf);
+        Assert.Equal("128", ui.HighestTile.Text.Value);
+        Assert.Equal(Utils.ConvertNodeColor(7), ui.HighestTile.A.Color);
+        Assert.Equal(("0", "8", "2", "1", "5", "1"), (ui.BestScore.Value, ui.TilesMerged.Value, ui.TurnsPlayed.Value, ui.GamesPlayed.Value, ui.LongestChain.Value, ui.DaysPlayed.Value));
+    }
+
+    [Theory]
+    [InlineData(0, "0")]
+    [InlineData(999, "999")]
+    [InlineData(1234567, "1,234,567")]
+    public void CountsShowInGroupsOfThree(int value, string text) => Assert.Equal(text, StatsUI.Count(value));
 
     [Theory]
     [InlineData(4, 4, "16")]
@@ -240,11 +293,13 @@ public class DialogScreenTests
         Assert.Equal(SettingUI.BackgroundAlpha, reset.BackGround.Color.A, 3);
         Assert.Equal(textColour, reset.Text.Color);
 
-        Assert.Equal(3, rig.Screen.Theme.NegativeCount);
-        Assert.Equal(3, rig.Screen.Theme.PositiveCount);
+        // Settings, reset, info and statistics listen to the theme.
+        Assert.Equal(4, rig.Screen.Theme.NegativeCount);
+        Assert.Equal(4, rig.Screen.Theme.PositiveCount);
         rig.Setting.Dispose();
         rig.Reset.Dispose();
         rig.Info.Dispose();
+        rig.Stats.Dispose();
         Assert.Equal(0, rig.Screen.Theme.NegativeCount + rig.Screen.Theme.PositiveCount);
         // What is left: the tip's controller and the rig's own recorder.
         Assert.Equal(2, rig.Core.Events.Count(GameEvents.U2UChangeUI));

@@ -8,6 +8,7 @@ public sealed class CashOutServerStub
     public InMemoryHttpHandler Server { get; }
     public InMemoryHttpHandler.Answer Rule { get; set; } = InMemoryHttpHandler.Answer.Ok(Answers.Open());
     public InMemoryHttpHandler.Answer Review { get; set; } = InMemoryHttpHandler.Answer.Ok("{\"state\":{\"code\":0,\"msg\":\"ok\"},\"data\":{\"review_id\":\"r-1\"}}");
+    public InMemoryHttpHandler.Answer Status { get; set; } = InMemoryHttpHandler.Answer.Ok("{\"state\":{\"code\":0,\"msg\":\"ok\"},\"data\":{\"reviews\":[]}}");
     public InMemoryHttpHandler.Answer Time { get; set; } = InMemoryHttpHandler.Answer.Ok(Answers.Timestamp(1714608000000));
 
     public CashOutServerStub(KiboHost k) =>
@@ -15,6 +16,7 @@ public sealed class CashOutServerStub
         {
             "/v1/rule/get" => Rule,
             "/v1/cash/review" => Review,
+            "/v1/cash/status" => Status,
             "/timestamp" => Time,
             _ => new InMemoryHttpHandler.Answer(404, "{}"),
         });

@@ -47,12 +47,14 @@ public class CenterSubmitTests
     public void AnAcceptedSubmissionShowsTheReviewIdAndTheBalanceLessThePrice()
     {
         using var rig = OpenForm();
-        rig.Server.Review = InMemoryHttpHandler.Answer.Ok("{\"state\":{\"code\":0,\"msg\":\"ok\"},\"data\":{\"review_id\":\"rv-20260502-7\"}}");
+        var answer = new TaskCompletionSource();
+        rig.Server.Review = InMemoryHttpHandler.Answer.Ok("{\"state\":{\"code\":0,\"msg\":\"ok\"},\"data\":{\"review_id\":\"rv-20260502-7\"}}") with { HeldUntil = answer.Task };
         rig.Center.emailInput!.Text = GoodEmail;
         rig.Center.accountInput!.Text = GoodAccount;
         rig.Tap("KiboPanel/Panel/SubmitButton");
         Assert.False(rig.Shows("KiboPanel"));
         Assert.True(rig.Shows("WaitPanel"));
+        answer.SetResult();
 
         Assert.True(rig.K.StepUntil(() => rig.Shows("SuccessPanel")));
         Assert.False(rig.Shows("WaitPanel"));

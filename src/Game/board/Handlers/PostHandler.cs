@@ -13,17 +13,20 @@ public abstract class PostHandler : BaseHandler
     public IGlobal? Global { get; private set; }
     public IKiboController? KIBO { get; private set; }
     public IEffect? Effect { get; private set; }
+    /// <summary>The records a settled turn updates; null where they are not kept.</summary>
+    public IStats? Stats { get; private set; }
 
     /// <summary>
     /// Hands the settlement the services beyond the board; the board calls it after <see cref="BaseHandler.Init"/>.
-    /// The cash-out controller and the effects are optional: null when they are not bound.
+    /// The cash-out controller, the effects and the records are optional: null when they are not bound.
     /// </summary>
-    public void Setup(ILevel level, IGlobal global, IKiboController? kibo, IEffect? effect)
+    public void Setup(ILevel level, IGlobal global, IKiboController? kibo, IEffect? effect, IStats? stats = null)
     {
         Level = level;
         Global = global;
         KIBO = kibo;
         Effect = effect;
+        Stats = stats;
     }
 
     public abstract void OnPost(int len, int p, double score, CellCoord crood, bool isShowLevelPP);
@@ -34,6 +37,7 @@ public abstract class PostHandler : BaseHandler
         Global = null;
         KIBO = null;
         Effect = null;
+        Stats = null;
         base.Dispose(disposing);
     }
 

@@ -5,6 +5,7 @@ using Engine.Threading;
 using Game.App;
 using Game.App.Events;
 using Game.Board.Handlers;
+using Game.Progress;
 using Game.Rewards;
 using Game.View;
 
@@ -12,7 +13,7 @@ namespace Game.Board.Turn;
 
 /// <summary>
 /// Settles one merge: adds the score, advances or passes the level, asks the cash-out SDK for a reward at the
-/// turn's moment and announces "GameLevelUp".
+/// turn's moment, updates the records and announces "GameLevelUp" (and "GameNewBest" when the score passes the best).
 /// </summary>
 public sealed class StagePost : PostHandler
 {
@@ -23,6 +24,31 @@ public sealed class StagePost : PostHandler
     public override void OnPost(int len, int p, double score, CellCoord crood, bool isShowLevelPP)
     {
         var level = Level ?? throw new InvalidOperationException("The settlement runs only after the board has set it up.");
+        var stats = Stats;
+        bool passed, newBest = false;
+        // The turn's score, step, level, reward pacing and records reach the file together or not at all.
+        using (stats?.BeginTurn() ?? default)
+        {
+            passed = Settle(level, len, p, score, crood, isShowLevelPP);
+            // After the level's writes, so the records never count a turn that the level does not show.
+            if (stats is not null) newBest = stats.RecordTurn(len, p);
+        }
+
+        var events = FrameworkCore.Current?.Events;
+        events?.Raise(GameEvents.GameLevelUp, passed ? _passed : _stepped, GameEvents.Group);
+        if (newBest) events?.Raise(StatsController.NewBestEvent, null, GameEvents.Group);
+
+        // The turn's totals, for following a game in the debug log.
+        if (Log.IsDebugEnabled)
+        {
+            Log.Debug(string.Format(CultureInfo.InvariantCulture, "Post score:{0} levelStep:{1} level:{2} multiple:{3}",
+                level.Score, level.LevelStep, level.Level, level.Multiple));
+        }
+    }
+
+    /// <summary>The turn's score, effects and level progress, with the reward moment; true when the level was passed.</summary>
+    private bool Settle(ILevel level, int len, int p, double score, CellCoord crood, bool isShowLevelPP)
+    {
         level.AddScore(score);
         if (Effect is { } effect && _stageMatrix is { } matrix)
             effect.StartMergeEffect(matrix.GetPosition(crood), Utils.ConvertNodeColor(p));
@@ -45,15 +71,7 @@ public sealed class StagePost : PostHandler
             if (kibo is not null) OfferReward(kibo, len, p, crood, isShowLevelPP);
             level.AddLevelStep(len);
         }
-
-        FrameworkCore.Current?.Events.Raise(GameEvents.GameLevelUp, passed ? _passed : _stepped, GameEvents.Group);
-
-        // The turn's totals, for following a game in the debug log.
-        if (Log.IsDebugEnabled)
-        {
-            Log.Debug(string.Format(CultureInfo.InvariantCulture, "Post score:{0} levelStep:{1} level:{2} multiple:{3}",
-                level.Score, level.LevelStep, level.Level, level.Multiple));
-        }
+        return passed;
     }
 
     /// <summary>

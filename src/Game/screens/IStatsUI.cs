@@ -1,0 +1,4 @@
+namespace Game.Screens;
+
+/// <summary>The records and statistics screen.</summary>
+public interface IStatsUI : IUI;
