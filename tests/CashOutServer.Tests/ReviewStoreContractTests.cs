@@ -33,7 +33,7 @@ public sealed class ReviewStoreContractTests(PostgresCluster cluster)
         ["of operators deciding at once one wins, and only its decision is audited"] = OneOfManyDecisionsIsAudited,
         ["the audit log and a device's requests are newest first"] = TheAuditLogAndADevicesRequests,
         ["operator accounts: added once, listed by name, rehashed, removed"] = OperatorAccounts,
-        ["the console's tables are made once by processes starting together"] = ConsoleTablesAreMadeOnce,
+        ["the tables are made once by processes starting together"] = TablesAreMadeOnce,
     };
 
     public static TheoryData<string> CaseNames => new(Cases.Keys);
@@ -220,15 +220,14 @@ public sealed class ReviewStoreContractTests(PostgresCluster cluster)
         Assert.Equal(["Zed", "alice"], (await console.ListAsync()).Select(a => a.Name));
     }
 
-    private static async Task ConsoleTablesAreMadeOnce(StoreUnderTest engine)
+    private static async Task TablesAreMadeOnce(StoreUnderTest engine)
     {
-        await engine.OpenAsync();
-
-        // Four processes' worth of stores, all creating the console's tables at the same moment.
+        // Four processes' worth of stores on an empty database, all creating the tables at the same moment.
         var consoles = await Task.WhenAll(Enumerable.Range(0, 4).Select(_ => Task.Run(engine.OpenConsoleAsync)));
 
         Assert.True(await consoles[3].AddAsync(new OperatorAccount("alice", "hash", Now)));
         Assert.Equal("alice", (await consoles[0].GetAsync("alice"))?.Name);
+        Assert.Equal(1, Convert.ToInt32(await engine.ScalarAsync("SELECT COUNT(*) FROM schema_version"), System.Globalization.CultureInfo.InvariantCulture));
     }
 
     private static async Task AnAddedRequestReadsBackWithEveryField(StoreUnderTest engine)
