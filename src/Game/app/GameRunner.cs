@@ -45,7 +45,8 @@ public sealed class GameRunner : IDisposable
     public static GameRunner Start(GameOptions options, GameSettings settings, IPlatformBackend backend, AppInfo app, Logger logger,
         Func<EngineHost, IAudioDevice>? audio = null, TimeProvider? wallClock = null)
     {
-        backend.Open(new WindowOptions { Title = GameInfo.Title, Width = options.Width, Height = options.Height, AssetRoot = AssetRoot });
+        backend.Open(new WindowOptions { Title = GameInfo.Title, Width = options.Width, Height = options.Height, AssetRoot = AssetRoot,
+            TargetFps = options.TargetFps });
         var host = new EngineHost(backend, app, logger, options.Seed) { MaxFrames = options.Frames };
         // Kept on the host for what reads them later: the cash reward controller takes the SDK's language from them.
         host.Locals.Get(() => settings);
