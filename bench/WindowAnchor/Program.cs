@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -44,12 +45,18 @@ var times = new List<double>(1 << 16);
 var clock = Stopwatch.StartNew();
 var last = 0.0;
 
+// The benchmark ends a run with SIGTERM: leave the loop and print the figures, as the game does.
+var quit = false;
+using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; quit = true; });
+
 RL.SetTraceLogLevel(TraceLogLevel.Warning);
 RL.SetConfigFlags(ConfigFlags.ResizableWindow);
 RL.InitWindow(width, height, "Window Anchor");
 RL.SetTargetFPS(fps);
+// As in the game: Escape is not the quit key.
+RL.SetExitKey(KeyboardKey.Null);
 long frame = 0;
-while (!RL.WindowShouldClose() && (frames == 0 || frame < frames))
+while (!quit && !RL.WindowShouldClose() && (frames == 0 || frame < frames))
 {
     var w = RL.GetScreenWidth();
     var h = RL.GetScreenHeight();

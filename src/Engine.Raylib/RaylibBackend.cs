@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Engine.Backends;
 using Engine.Core;
@@ -49,6 +50,17 @@ public sealed class RaylibBackend : IPlatformBackend
     private bool _replaying;
     private string? _libraryCaptures;
     private Shader? _shapeShader;
+    private FramePacer _pacer = new(60);
+    private bool _redraw = true;
+    private bool _focused;
+    private bool _minimized;
+    private long _lastPresent;
+
+    /// <summary>
+    /// The picture is drawn again at least this often while nothing changes: X does not tell the library
+    /// when a covered part of the window comes back into view, so its damage lasts no longer than this.
+    /// </summary>
+    public const double RefreshSeconds = 1.0;
 
     private readonly struct FrameCommand(in SpriteDraw sprite, in TextDraw text, bool isText)
     {
@@ -62,7 +74,9 @@ public sealed class RaylibBackend : IPlatformBackend
     public int ScreenWidth => _open ? RL.GetScreenWidth() : _width;
     public int ScreenHeight => _open ? RL.GetScreenHeight() : _height;
     public bool ShouldClose => _open && RL.WindowShouldClose();
-    public float FrameSeconds => _open ? Math.Clamp(RL.GetFrameTime(), 0f, MaxFrameSeconds) : 0f;
+    public float FrameSeconds => _open ? Math.Clamp(_pacer.FrameSeconds, 0f, MaxFrameSeconds) : 0f;
+
+    public bool NeedsRedraw => _open && (_redraw || Stopwatch.GetElapsedTime(_lastPresent).TotalSeconds >= RefreshSeconds);
 
     /// <summary>Font file for symbols the loaded fonts lack; set from the asset folder when the window opens.</summary>
     public string? FallbackFontPath { get; set; }
@@ -109,7 +123,10 @@ public sealed class RaylibBackend : IPlatformBackend
         _openWindow = this;
         _width = options.Width;
         _height = options.Height;
-        RL.SetTargetFPS(options.TargetFps);
+        // The backend paces its frames itself (FramePacer), drawn or skipped alike.
+        RL.SetTargetFPS(0);
+        _pacer = new FramePacer(options.TargetFps);
+        _focused = RL.IsWindowFocused();
         // Escape is the game's own key (back, close a dialog); closing the window still quits.
         RL.SetExitKey(KeyboardKey.Null);
         FallbackFontPath ??= Path.GetFullPath(Path.Combine(options.AssetRoot, FallbackFontFile));
@@ -338,9 +355,39 @@ public sealed class RaylibBackend : IPlatformBackend
     public void EndDraw()
     {
         if (!_inFrame) return;
+        FinishDrawing();
+        // The library's EndDrawing in its parts: present, wait out the frame, then poll, so that the next frame
+        // sees the input that arrived during the wait.
+        RL.SwapScreenBuffer();
+        _redraw = false;
+        _lastPresent = Stopwatch.GetTimestamp();
+        EndFrame();
+    }
+
+    public void SkipDraw()
+    {
+        if (!_open || _inFrame) return;
+        EndFrame();
+    }
+
+    private void FinishDrawing()
+    {
         _inFrame = false;
         ShapeRenderer.Unbind();
-        RL.EndDrawing();
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    private void EndFrame()
+    {
+        _pacer.Wait();
+        RL.PollInputEvents();
+        _pacer.EndFrame();
+        // What a redraw needs although nothing drawn changed: a new size, focus, or a window back from the taskbar.
+        var focused = RL.IsWindowFocused();
+        var minimized = RL.IsWindowMinimized();
+        if (RL.IsWindowResized() || focused != _focused || minimized != _minimized) _redraw = true;
+        _focused = focused;
+        _minimized = minimized;
     }
 
     /// <summary>
@@ -376,7 +423,9 @@ public sealed class RaylibBackend : IPlatformBackend
             // Pending triangles are still in the batch until it is flushed.
             Rlgl.DrawRenderBatchActive();
             var image = RL.LoadImageFromScreen();
-            if (!wasInFrame) EndDraw();
+            // The replay is only read back, not shown: the picture on screen is the same, and a frame's end
+            // here would poll the window's events in the middle of the game's frame.
+            if (!wasInFrame) FinishDrawing();
             try
             {
                 // Antialiased edges leave partial alpha in the read-back; a screenshot is opaque.

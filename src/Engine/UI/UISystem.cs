@@ -250,6 +250,9 @@ public sealed class UISystem
     /// <summary>Routes this frame's pointer: hover, press, and the click when a press ends on the button it began on.</summary>
     internal void ProcessInput(Pointer pointer)
     {
+        // Input may change the picture before anything drawn does (a press tint, a drag): draw this frame.
+        if (pointer.Phase != PointerPhase.None || pointer.Delta != Vec2.Zero || _host.Keyboard.Chars.Length > 0 || _host.Keyboard.Presses.Length > 0)
+            _host.Changes.Raise();
         if (_canvases.Count == 0 && _pressed is null && _hovered is null && FocusedField is null)
         {
             _host.Backend.TextKeysTaken = false;

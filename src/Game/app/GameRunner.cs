@@ -48,6 +48,9 @@ public sealed class GameRunner : IDisposable
         backend.Open(new WindowOptions { Title = GameInfo.Title, Width = options.Width, Height = options.Height, AssetRoot = AssetRoot,
             TargetFps = options.TargetFps });
         var host = new EngineHost(backend, app, logger, options.Seed) { MaxFrames = options.Frames };
+        // A window leaves its picture alone while nothing changes; uncapped, every frame is drawn, which is what
+        // an uncapped run measures.
+        host.SkipUnchangedFrames = !backend.IsHeadless && options.TargetFps > 0;
         // Kept on the host for what reads them later: the cash reward controller takes the SDK's language from them.
         host.Locals.Get(() => settings);
         AdapScreenHelper.Init(host);
@@ -98,6 +101,7 @@ public sealed class GameRunner : IDisposable
         if (FrameStats is { } stats)
         {
             Host.Logger.Write(LogLevel.Info, stats.Summary());
+            Host.Logger.Write(LogLevel.Info, $"frames drawn: {Host.FramesDrawn}, skipped unchanged: {Host.FramesSkipped}");
             stats.Dispose();
         }
         Screenshots.Dispose();
