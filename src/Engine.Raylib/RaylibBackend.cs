@@ -14,7 +14,7 @@ namespace Engine.Raylib;
 /// The real window: a resizable portrait window drawn with raylib, its mouse and keyboard,
 /// pictures, fonts at several atlas sizes, and screenshots of the last frame.
 /// </summary>
-public sealed class RaylibBackend : IPlatformBackend
+public sealed partial class RaylibBackend : IPlatformBackend
 {
     /// <summary>Longest frame time reported, so that a stall does not make tweens jump.</summary>
     public const float MaxFrameSeconds = 0.1f;
@@ -132,6 +132,8 @@ public sealed class RaylibBackend : IPlatformBackend
         FallbackFontPath ??= Path.GetFullPath(Path.Combine(options.AssetRoot, FallbackFontFile));
         CjkFontPath ??= Path.GetFullPath(Path.Combine(options.AssetRoot, CjkFontFile));
         _shapeShader = ShapeShader.Load();
+        // Multisampled frames would differ from a layer drawn into a plain texture.
+        _layerEnabled = !options.Msaa;
     }
 
     /// <summary>
@@ -235,7 +237,12 @@ public sealed class RaylibBackend : IPlatformBackend
     public void DrawSprite(in SpriteDraw sprite)
     {
         if (!_inFrame) return;
-        if (!_replaying) _lastFrame.Add(new FrameCommand(sprite, default, false));
+        // Drawn when the frame ends, once it is known how many of its calls the cached layer already shows.
+        if (!_replaying)
+        {
+            _lastFrame.Add(new FrameCommand(sprite, default, false));
+            return;
+        }
         var color = FontFace.ToColor(sprite.Grayscale ? FontFace.Grayed(sprite.Color) : sprite.Color);
         var shorter = MathF.Min(MathF.Abs(sprite.Width), MathF.Abs(sprite.Height));
         var radius = Math.Clamp(sprite.CornerRadius, 0f, 0.5f) * shorter;
@@ -347,7 +354,11 @@ public sealed class RaylibBackend : IPlatformBackend
     public void DrawText(in TextDraw text)
     {
         if (!_inFrame || string.IsNullOrEmpty(text.Text)) return;
-        if (!_replaying) _lastFrame.Add(new FrameCommand(default, text, true));
+        if (!_replaying)
+        {
+            _lastFrame.Add(new FrameCommand(default, text, true));
+            return;
+        }
         ShapeRenderer.Unbind();
         FaceFor(text.FontId).Draw(text);
     }
@@ -355,6 +366,7 @@ public sealed class RaylibBackend : IPlatformBackend
     public void EndDraw()
     {
         if (!_inFrame) return;
+        ComposeFrame();
         FinishDrawing();
         // The library's EndDrawing in its parts: present, wait out the frame, then poll, so that the next frame
         // sees the input that arrived during the wait.
@@ -392,7 +404,7 @@ public sealed class RaylibBackend : IPlatformBackend
 
     /// <summary>
     /// Writes the last frame to a PNG. After the frame was shown its buffer is gone, so the frame's
-    /// draw calls are replayed into the back buffer and read back before it is presented.
+    /// draw calls are drawn again into the back buffer and read back, without being shown.
     /// </summary>
     public bool SaveScreenshot(string path)
     {
@@ -403,29 +415,17 @@ public sealed class RaylibBackend : IPlatformBackend
             var dir = Path.GetDirectoryName(full);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             var wasInFrame = _inFrame;
-            if (!wasInFrame)
-            {
-                Begin();
-                _replaying = true;
-                try
-                {
-                    foreach (var c in _lastFrame)
-                    {
-                        if (c.IsText) DrawText(c.Text);
-                        else DrawSprite(c.Sprite);
-                    }
-                }
-                finally
-                {
-                    _replaying = false;
-                }
-            }
+            if (!wasInFrame) Begin();
+            // Drawn again as the frame was shown, with the cached layer, and read back.
+            DrawRecorded();
             // Pending triangles are still in the batch until it is flushed.
             Rlgl.DrawRenderBatchActive();
             var image = RL.LoadImageFromScreen();
             // The replay is only read back, not shown: the picture on screen is the same, and a frame's end
-            // here would poll the window's events in the middle of the game's frame.
+            // here would poll the window's events in the middle of the game's frame. A frame still being
+            // drawn starts again from its clear colour, since its calls are drawn when it ends.
             if (!wasInFrame) FinishDrawing();
+            else RL.ClearBackground(FontFace.ToColor(_clear));
             try
             {
                 // Antialiased edges leave partial alpha in the read-back; a screenshot is opaque.
@@ -459,7 +459,10 @@ public sealed class RaylibBackend : IPlatformBackend
 
     public void ReleaseTexture(Engine.Rendering.Texture texture)
     {
-        if (_textures.Remove(texture.BackendId, out var t) && _open) RL.UnloadTexture(t);
+        if (!_textures.Remove(texture.BackendId, out var t) || !_open) return;
+        RL.UnloadTexture(t);
+        // The cached layer may show the picture: it is drawn afresh without it.
+        _layerValid = false;
     }
 
     public Engine.Rendering.Font LoadFont(string key, string path)
@@ -512,6 +515,7 @@ public sealed class RaylibBackend : IPlatformBackend
         _shapeShader = null;
         ShapeRenderer.Shader = null;
         _lastFrame.Clear();
+        DropLayer();
         RL.CloseWindow();
         _open = false;
         if (_libraryCaptures is not null)
