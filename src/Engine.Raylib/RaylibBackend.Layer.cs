@@ -1,4 +1,3 @@
-using System.Numerics;
 using Engine.Mathematics;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
@@ -132,13 +131,8 @@ public sealed partial class RaylibBackend
     private void CopyLayer(int w, int h)
     {
         ShapeRenderer.Unbind();
-        // The layer's own alpha is what blending left in it, not coverage: its colours are copied as they are.
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableColorBlend();
-        // Render textures are stored bottom up.
-        RL.DrawTextureRec(_layer.Texture, new Rectangle(0, 0, w, -h), Vector2.Zero, Color.White);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
+        // Pixel for pixel, colours as they are: the layer's alpha is what blending left in it, not coverage.
+        FramebufferCopy.ToWindow(_layer, w, h);
     }
 
     private void DropLayer()

@@ -250,9 +250,15 @@ public sealed class UISystem
     /// <summary>Routes this frame's pointer: hover, press, and the click when a press ends on the button it began on.</summary>
     internal void ProcessInput(Pointer pointer)
     {
-        // Input may change the picture before anything drawn does (a press tint, a drag): draw this frame.
-        if (pointer.Phase != PointerPhase.None || pointer.Delta != Vec2.Zero || _host.Keyboard.Chars.Length > 0 || _host.Keyboard.Presses.Length > 0)
-            _host.Changes.Raise();
+        var before = Version;
+        RouteInput(pointer);
+        // The UI's part of the signal: a press, release, hover, focus or key changed its state. A pointer that
+        // only moves changes nothing until something it drives moves, which the drawn frame shows.
+        if (Version != before || _host.Keyboard.Chars.Length > 0 || _host.Keyboard.Presses.Length > 0) _host.Changes.Raise();
+    }
+
+    private void RouteInput(Pointer pointer)
+    {
         if (_canvases.Count == 0 && _pressed is null && _hovered is null && FocusedField is null)
         {
             _host.Backend.TextKeysTaken = false;

@@ -131,26 +131,41 @@ public sealed class UnchangedFrameTests : IDisposable
     }
 
     [Fact]
-    public void PointerInputIsDrawnInTheFrameItArrivesWithOrWithoutAnythingElseChanging()
+    public void APressAndReleaseOnAButtonAreDrawnInTheirFramesAndAPointerThatOnlyMovesDrawsNothing()
     {
         var canvas = new GameObject("Canvas").AddComponent<Canvas>();
         var button = new GameObject("Btn", canvas.Transform).AddComponent<Image>();
         button.RectTransform.SizeDelta = new Vec2(300, 300);
         button.GameObject.AddComponent<Button>();
+        _t.Backend.Pointer.Move(new Vec2(100, 100));
         Step(5);
         _drawn.Clear();
 
+        _t.Backend.Pointer.Move(new Vec2(120, 100));
+        Step(2);
+        Assert.Equal([false, false], _drawn);
         _t.Backend.Pointer.Down(new Vec2(540, 960));
         Step(1);
-        Assert.True(DrawnLast);
+        Assert.True(DrawnLast, "the press on the button was not drawn in its frame");
         _t.Backend.Pointer.Move(new Vec2(560, 960));
         Step(1);
-        Assert.True(DrawnLast);
+        Assert.False(DrawnLast);
         _t.Backend.Pointer.Up();
-        Step(3);
-        Assert.True(_drawn[2]);
+        Step(1);
+        Assert.True(DrawnLast, "the release was not drawn in its frame");
         Step(10);
-        Assert.All(_drawn[^8..], Assert.False);
+        Assert.All(_drawn[^10..], Assert.False);
+    }
+
+    [Fact]
+    public void AKeyPressIsDrawnInItsFrame()
+    {
+        Step(3);
+        _t.Backend.PressKey("Escape");
+        Step(1);
+        Assert.True(DrawnLast);
+        Step(1);
+        Assert.False(DrawnLast);
     }
 
     [Fact]
