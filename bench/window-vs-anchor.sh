@@ -80,31 +80,7 @@ mkdir -p "$work/prepared"
 dotnet "$GAME_DLL" --size "$SIZE" --data-dir "$work/prepared" --seed 5 --ui-dump "$work/ui.json" >/dev/null 2>&1 &
 prep=$!
 wid=$(timeout 30 xdotool search --sync --all --pid "$prep" --name "." | head -1)
-DUMP=$work/ui.json WID=$wid python3 - <<'PY'
-import json, os, subprocess, time
-# The first start's screens over the board (the daily bonus, the tutorial), and the button that takes each away.
-TAKE = ["BtnCollect", "BtnFreeCollect", "BtnNoThanks", "BtnClose", "BtnOk", "BtnGot"]
-def buttons():
-    try:
-        els = json.load(open(os.environ["DUMP"]))["elements"]
-    except (OSError, ValueError, KeyError):
-        return None
-    return {e["name"]: e for e in els if e.get("button") and e.get("interactable")}
-seen, quiet, end = 0, 0.0, time.time() + 30
-time.sleep(1.5)
-while time.time() < end and quiet < 2.5:
-    els = buttons() or {}
-    name = next((n for n in TAKE if n in els), None)
-    if name is None:
-        time.sleep(0.25); quiet += 0.25; continue
-    quiet = 0.0; seen += 1
-    x, y, w, h = els[name]["rect"]
-    subprocess.run(["xdotool", "mousemove", "--window", os.environ["WID"], str(round(x + w / 2)), str(round(y + h / 2)),
-                    "mousedown", "1", "sleep", "0.05", "mouseup", "1"], check=True)
-    time.sleep(1)
-if seen == 0:
-    raise SystemExit("the game showed none of its first-start screens")
-PY
+DUMP=$work/ui.json WID=$wid python3 bench/take-first-screens.py
 kill -TERM "$prep"; wait "$prep" || true
 
 for run in $(seq "$RUNS"); do
@@ -132,7 +108,7 @@ for run in $(seq "$RUNS"); do
     start "$which"
     t0=$(ticks "$pid"); s=$(now)
     drags "$wid"
-    xdotool key --window "$wid" Escape
+    xdotool keydown --window "$wid" Escape sleep 0.1 keyup --window "$wid" Escape
     t1=$(ticks "$pid"); e=$(now)
     sleep 1.5
     t2=$(ticks "$pid"); s2=$(now)
