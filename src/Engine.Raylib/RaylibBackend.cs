@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Engine.Backends;
 using Engine.Core;
@@ -13,7 +14,7 @@ namespace Engine.Raylib;
 /// The real window: a resizable portrait window drawn with raylib, its mouse and keyboard,
 /// pictures, fonts at several atlas sizes, and screenshots of the last frame.
 /// </summary>
-public sealed class RaylibBackend : IPlatformBackend
+public sealed partial class RaylibBackend : IPlatformBackend
 {
     /// <summary>Longest frame time reported, so that a stall does not make tweens jump.</summary>
     public const float MaxFrameSeconds = 0.1f;
@@ -50,6 +51,17 @@ public sealed class RaylibBackend : IPlatformBackend
     private string? _libraryCaptures;
     private Shader? _shapeShader;
     private readonly RaylibWindow _window = new();
+    private FramePacer _pacer = new(60);
+    private bool _redraw = true;
+    private bool _focused;
+    private bool _minimized;
+    private long _lastPresent;
+
+    /// <summary>
+    /// The picture is drawn again at least this often while nothing changes: X does not tell the library
+    /// when a covered part of the window comes back into view, so its damage lasts no longer than this.
+    /// </summary>
+    public const double RefreshSeconds = 1.0;
 
     private readonly struct FrameCommand(in SpriteDraw sprite, in TextDraw text, bool isText)
     {
@@ -63,7 +75,9 @@ public sealed class RaylibBackend : IPlatformBackend
     public int ScreenWidth => _open ? RL.GetScreenWidth() : _width;
     public int ScreenHeight => _open ? RL.GetScreenHeight() : _height;
     public bool ShouldClose => _open && RL.WindowShouldClose();
-    public float FrameSeconds => _open ? Math.Clamp(RL.GetFrameTime(), 0f, MaxFrameSeconds) : 0f;
+    public float FrameSeconds => _open ? Math.Clamp(_pacer.FrameSeconds, 0f, MaxFrameSeconds) : 0f;
+
+    public bool NeedsRedraw => _open && (_redraw || Stopwatch.GetElapsedTime(_lastPresent).TotalSeconds >= RefreshSeconds);
 
     public IWindow? Window => _open ? _window : null;
 
@@ -115,13 +129,18 @@ public sealed class RaylibBackend : IPlatformBackend
         _openWindow = this;
         _width = options.Width;
         _height = options.Height;
-        RL.SetTargetFPS(options.TargetFps);
+        // The backend paces its frames itself (FramePacer), drawn or skipped alike.
+        RL.SetTargetFPS(0);
+        _pacer = new FramePacer(options.TargetFps);
+        _focused = RL.IsWindowFocused();
         // Escape is the game's own key (back, close a dialog); closing the window still quits.
         RL.SetExitKey(KeyboardKey.Null);
         if (options.IconPath is { } icon && !RaylibWindow.SetIcon(icon)) Log.Warning($"the window icon {icon} could not be read");
         FallbackFontPath ??= Path.GetFullPath(Path.Combine(options.AssetRoot, FallbackFontFile));
         CjkFontPath ??= Path.GetFullPath(Path.Combine(options.AssetRoot, CjkFontFile));
         _shapeShader = ShapeShader.Load();
+        // Multisampled frames would differ from a layer drawn into a plain texture.
+        _layerEnabled = !options.Msaa;
     }
 
     /// <summary>
@@ -225,7 +244,12 @@ public sealed class RaylibBackend : IPlatformBackend
     public void DrawSprite(in SpriteDraw sprite)
     {
         if (!_inFrame) return;
-        if (!_replaying) _lastFrame.Add(new FrameCommand(sprite, default, false));
+        // Drawn when the frame ends, once it is known how many of its calls the cached layer already shows.
+        if (!_replaying)
+        {
+            _lastFrame.Add(new FrameCommand(sprite, default, false));
+            return;
+        }
         var color = FontFace.ToColor(sprite.Grayscale ? FontFace.Grayed(sprite.Color) : sprite.Color);
         var shorter = MathF.Min(MathF.Abs(sprite.Width), MathF.Abs(sprite.Height));
         var radius = Math.Clamp(sprite.CornerRadius, 0f, 0.5f) * shorter;
@@ -337,7 +361,11 @@ public sealed class RaylibBackend : IPlatformBackend
     public void DrawText(in TextDraw text)
     {
         if (!_inFrame || string.IsNullOrEmpty(text.Text)) return;
-        if (!_replaying) _lastFrame.Add(new FrameCommand(default, text, true));
+        if (!_replaying)
+        {
+            _lastFrame.Add(new FrameCommand(default, text, true));
+            return;
+        }
         ShapeRenderer.Unbind();
         FaceFor(text.FontId).Draw(text);
     }
@@ -345,14 +373,45 @@ public sealed class RaylibBackend : IPlatformBackend
     public void EndDraw()
     {
         if (!_inFrame) return;
+        ComposeFrame();
+        FinishDrawing();
+        // The library's EndDrawing in its parts: present, wait out the frame, then poll, so that the next frame
+        // sees the input that arrived during the wait.
+        RL.SwapScreenBuffer();
+        _redraw = false;
+        _lastPresent = Stopwatch.GetTimestamp();
+        EndFrame();
+    }
+
+    public void SkipDraw()
+    {
+        if (!_open || _inFrame) return;
+        EndFrame();
+    }
+
+    private void FinishDrawing()
+    {
         _inFrame = false;
         ShapeRenderer.Unbind();
-        RL.EndDrawing();
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    private void EndFrame()
+    {
+        _pacer.Wait();
+        RL.PollInputEvents();
+        _pacer.EndFrame();
+        // What a redraw needs although nothing drawn changed: a new size, focus, or a window back from the taskbar.
+        var focused = RL.IsWindowFocused();
+        var minimized = RL.IsWindowMinimized();
+        if (RL.IsWindowResized() || focused != _focused || minimized != _minimized) _redraw = true;
+        _focused = focused;
+        _minimized = minimized;
     }
 
     /// <summary>
     /// Writes the last frame to a PNG. After the frame was shown its buffer is gone, so the frame's
-    /// draw calls are replayed into the back buffer and read back before it is presented.
+    /// draw calls are drawn again into the back buffer and read back, without being shown.
     /// </summary>
     public bool SaveScreenshot(string path)
     {
@@ -363,27 +422,17 @@ public sealed class RaylibBackend : IPlatformBackend
             var dir = Path.GetDirectoryName(full);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             var wasInFrame = _inFrame;
-            if (!wasInFrame)
-            {
-                Begin();
-                _replaying = true;
-                try
-                {
-                    foreach (var c in _lastFrame)
-                    {
-                        if (c.IsText) DrawText(c.Text);
-                        else DrawSprite(c.Sprite);
-                    }
-                }
-                finally
-                {
-                    _replaying = false;
-                }
-            }
+            if (!wasInFrame) Begin();
+            // Drawn again as the frame was shown, with the cached layer, and read back.
+            DrawRecorded();
             // Pending triangles are still in the batch until it is flushed.
             Rlgl.DrawRenderBatchActive();
             var image = RL.LoadImageFromScreen();
-            if (!wasInFrame) EndDraw();
+            // The replay is only read back, not shown: the picture on screen is the same, and a frame's end
+            // here would poll the window's events in the middle of the game's frame. A frame still being
+            // drawn starts again from its clear colour, since its calls are drawn when it ends.
+            if (!wasInFrame) FinishDrawing();
+            else RL.ClearBackground(FontFace.ToColor(_clear));
             try
             {
                 // Antialiased edges leave partial alpha in the read-back; a screenshot is opaque.
@@ -417,7 +466,10 @@ public sealed class RaylibBackend : IPlatformBackend
 
     public void ReleaseTexture(Engine.Rendering.Texture texture)
     {
-        if (_textures.Remove(texture.BackendId, out var t) && _open) RL.UnloadTexture(t);
+        if (!_textures.Remove(texture.BackendId, out var t) || !_open) return;
+        RL.UnloadTexture(t);
+        // The cached layer may show the picture: it is drawn afresh without it.
+        _layerValid = false;
     }
 
     public Engine.Rendering.Font LoadFont(string key, string path)
@@ -470,6 +522,7 @@ public sealed class RaylibBackend : IPlatformBackend
         _shapeShader = null;
         ShapeRenderer.Shader = null;
         _lastFrame.Clear();
+        DropLayer();
         RL.CloseWindow();
         _open = false;
         if (_libraryCaptures is not null)

@@ -61,6 +61,15 @@ public interface IPlatformBackend : IDisposable
     void DrawText(in TextDraw text);
     void EndDraw();
 
+    /// <summary>
+    /// Instead of drawing a frame that would show what is on screen already: the picture stays, the window's
+    /// events are still polled and the frame still lasts its time at the frame-rate cap.
+    /// </summary>
+    void SkipDraw() { }
+
+    /// <summary>True when the picture on screen must be drawn again although nothing in it changed (resized, exposed, refocused).</summary>
+    bool NeedsRedraw => false;
+
     /// <summary>Writes the last drawn frame to a PNG file; false when it could not.</summary>
     bool SaveScreenshot(string path);
 

@@ -63,6 +63,21 @@ public sealed class EngineHost : IDisposable
     /// <summary>The application framework core of this run, set by whoever starts it.</summary>
     public Services.FrameworkCore? Framework { get; set; }
 
+    /// <summary>The "something changed" signal of the current frame.</summary>
+    public FrameChanges Changes { get; } = new();
+
+    /// <summary>
+    /// Draw only the frames in which something changed (<see cref="Changes"/>) or the backend asks for it; the
+    /// others still run their logic and poll input, but leave the picture on screen as it is.
+    /// </summary>
+    public bool SkipUnchangedFrames { get; set; }
+
+    /// <summary>Frames handed to the backend to draw, and frames it was told to skip.</summary>
+    public long FramesDrawn { get; private set; }
+    public long FramesSkipped { get; private set; }
+
+    private FrameRecorder? _recorder;
+
     /// <summary>Stop after this many frames (0 = no limit).</summary>
     public long MaxFrames { get; set; }
 
@@ -147,13 +162,39 @@ public sealed class EngineHost : IDisposable
             Context.Drain();
             for (var i = 0; i < _systems.Count; i++) _systems[i].Step(Clock);
             Audio.Step(Clock);
-            Render.Draw(Backend);
+            Draw();
         }
         finally
         {
             _current = prevHost;
             SynchronizationContext.SetSynchronizationContext(prevCtx);
         }
+    }
+
+    private void Draw()
+    {
+        if (!SkipUnchangedFrames)
+        {
+            Render.Draw(Backend);
+            FramesDrawn++;
+            Changes.EndFrame();
+            return;
+        }
+        _recorder ??= new FrameRecorder(Backend);
+        Render.Draw(_recorder);
+        // The scene graph's and the UI's part of the signal: anything drawn differs from the picture on screen.
+        if (_recorder.Differs()) Changes.Raise();
+        if (Changes.IsRaised || Backend.NeedsRedraw)
+        {
+            _recorder.Present();
+            FramesDrawn++;
+        }
+        else
+        {
+            Backend.SkipDraw();
+            FramesSkipped++;
+        }
+        Changes.EndFrame();
     }
 
     /// <summary>Runs frames until the window closes, <see cref="Quit"/> is called or <see cref="MaxFrames"/> is reached.</summary>

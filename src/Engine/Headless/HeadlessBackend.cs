@@ -71,7 +71,16 @@ public sealed class HeadlessBackend : IPlatformBackend
     {
         ScreenWidth = width;
         ScreenHeight = height;
+        NeedsRedraw = true;
     }
+
+    /// <summary>Set by <see cref="Resize"/> and by tests (an exposed window); cleared when a frame is drawn.</summary>
+    public bool NeedsRedraw { get; set; }
+
+    /// <summary>Frames the host skipped because nothing in them changed.</summary>
+    public int FramesSkipped { get; private set; }
+
+    public void SkipDraw() => FramesSkipped++;
 
     public PointerSample SamplePointer() => Pointer.Sample();
 
@@ -116,7 +125,11 @@ public sealed class HeadlessBackend : IPlatformBackend
         OnText?.Invoke(text);
     }
 
-    public void EndDraw() => FramesDrawn++;
+    public void EndDraw()
+    {
+        FramesDrawn++;
+        NeedsRedraw = false;
+    }
 
     public bool SaveScreenshot(string path) => false;
 

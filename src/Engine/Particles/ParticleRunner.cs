@@ -34,7 +34,7 @@ public sealed class ParticleRunner : IFrameSystem
         var runner = host.GetSystem<ParticleRunner>();
         if (runner is null)
         {
-            runner = new ParticleRunner(host.Random);
+            runner = new ParticleRunner(host.Random) { Changes = host.Changes };
             host.AddSystem(runner);
         }
         return host.Locals.Get(() => runner);
@@ -48,8 +48,12 @@ public sealed class ParticleRunner : IFrameSystem
         (_stepping ? _joining : _live).Add(system);
     }
 
+    /// <summary>Raised in every frame that steps a live system: its particles move, fade or end.</summary>
+    public FrameChanges? Changes { get; init; }
+
     public void Step(FrameClock clock)
     {
+        if (_live.Count > 0) Changes?.Raise();
         var dt = clock.DeltaTime;
         _stepping = true;
         try

@@ -21,6 +21,9 @@ public sealed class TweenRunner : IFrameSystem
 
     public int StepOrder => 0;
 
+    /// <summary>Raised in every frame that advances a tween: the values it drives change.</summary>
+    public FrameChanges? Changes { get; init; }
+
     /// <summary>Tweens and sequences that have not ended (tweens inside sequences not counted).</summary>
     public int ActiveCount
     {
@@ -261,6 +264,7 @@ public sealed class TweenRunner : IFrameSystem
             return;
         }
         if (dt <= 0 && c.Begun) return;
+        Changes?.Raise();
         c.Time += dt;
         bool done;
         try

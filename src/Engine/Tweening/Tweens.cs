@@ -18,7 +18,7 @@ public static class Tweens
         var runner = host.GetSystem<TweenRunner>();
         if (runner is null)
         {
-            runner = new TweenRunner(host.Clock);
+            runner = new TweenRunner(host.Clock) { Changes = host.Changes };
             host.AddSystem(runner);
         }
         return host.Locals.Get(() => runner);

@@ -250,6 +250,15 @@ public sealed class UISystem
     /// <summary>Routes this frame's pointer: hover, press, and the click when a press ends on the button it began on.</summary>
     internal void ProcessInput(Pointer pointer)
     {
+        var before = Version;
+        RouteInput(pointer);
+        // The UI's part of the signal: a press, release, hover, focus or key changed its state. A pointer that
+        // only moves changes nothing until something it drives moves, which the drawn frame shows.
+        if (Version != before || _host.Keyboard.Chars.Length > 0 || _host.Keyboard.Presses.Length > 0) _host.Changes.Raise();
+    }
+
+    private void RouteInput(Pointer pointer)
+    {
         if (_canvases.Count == 0 && _pressed is null && _hovered is null && FocusedField is null)
         {
             _host.Backend.TextKeysTaken = false;

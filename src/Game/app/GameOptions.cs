@@ -16,6 +16,8 @@ public sealed record GameOptions
     public string? Screenshot { get; init; }
     public bool Headless { get; init; }
     public bool FrameStats { get; init; }
+    /// <summary>The window's frame-rate cap; 0 lifts it (benchmarks).</summary>
+    public int TargetFps { get; init; } = 60;
     /// <summary>The file that keeps the live UI tree and the board's cells as JSON.</summary>
     public string? UIDump { get; init; }
     public bool Help { get; init; }
@@ -39,6 +41,8 @@ public sealed record GameOptions
           --ui-dump FILE     keep FILE holding the visible UI tree and the board's cells as JSON
                              (window-pixel rectangles, paths, texts); rewritten when they change
           --frame-stats      log the median and 99th-percentile frame time when the game ends
+          --fps N            the window's frame-rate cap (default 60); 0 lifts it and draws every
+                             frame as fast as it can, for measuring the cost of a frame
           --check-options    check the options, the settings and the data folder, then exit without
                              running: 0 when the game would start, 3 after --help, otherwise as a run would
           --help             show this text
@@ -83,6 +87,7 @@ public sealed record GameOptions
                     case "--screenshot": o = o with { Screenshot = Next() }; break;
                     case "--headless": o = o with { Headless = true }; break;
                     case "--frame-stats": o = o with { FrameStats = true }; break;
+                    case "--fps": o = o with { TargetFps = ParseInt(a, Next(), 0) }; break;
                     case "--ui-dump": o = o with { UIDump = Next() }; break;
                     case "--help" or "-h": o = o with { Help = true }; break;
                     case "--check-options": o = o with { CheckOnly = true }; break;

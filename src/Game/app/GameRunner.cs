@@ -58,7 +58,8 @@ public sealed class GameRunner : IDisposable
         try
         {
             var (width, height) = DesktopWindow.OpeningSize(options, host.Prefs);
-            backend.Open(new WindowOptions { Title = GameInfo.Title, Width = width, Height = height, AssetRoot = AssetRoot, IconPath = IconPath });
+            backend.Open(new WindowOptions { Title = GameInfo.Title, Width = width, Height = height, AssetRoot = AssetRoot, IconPath = IconPath,
+                TargetFps = options.TargetFps });
             desktop = new DesktopWindow(host, options);
             fullscreen = desktop.Restore(options);
         }
@@ -67,6 +68,9 @@ public sealed class GameRunner : IDisposable
             host.Dispose();
             throw;
         }
+        // A window leaves its picture alone while nothing changes; uncapped, every frame is drawn, which is what
+        // an uncapped run measures.
+        host.SkipUnchangedFrames = !backend.IsHeadless && options.TargetFps > 0;
         // Kept on the host for what reads them later: the cash reward controller takes the SDK's language from them.
         host.Locals.Get(() => settings);
         // The row count comes from the windowed size; fullscreen, restored after it, only frames the board anew.
@@ -119,6 +123,7 @@ public sealed class GameRunner : IDisposable
         if (FrameStats is { } stats)
         {
             Host.Logger.Write(LogLevel.Info, stats.Summary());
+            Host.Logger.Write(LogLevel.Info, $"frames drawn: {Host.FramesDrawn}, skipped unchanged: {Host.FramesSkipped}");
             stats.Dispose();
         }
         Screenshots.Dispose();
