@@ -23,6 +23,11 @@ fi
 have_xvfb=0
 if command -v xvfb-run >/dev/null && command -v xauth >/dev/null; then have_xvfb=1; fi
 
+# The server's PostgreSQL tests start a throw-away cluster of their own; without PostgreSQL they report skipped.
+if ! command -v initdb >/dev/null && ! compgen -G '/usr/lib/postgresql/*/bin/initdb' >/dev/null; then
+  echo "skipped the PostgreSQL tests: PostgreSQL is not installed (no initdb on PATH or in /usr/lib/postgresql/*/bin)"
+fi
+
 count() { # adds the counts of one `dotnet test` log
   local log=$1 line p f s
   while IFS= read -r line; do

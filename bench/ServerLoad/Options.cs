@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace ServerLoad;
 
-public sealed record Options(string Command, string Url, int Rate, int Seconds, int Connections, string Run)
+public sealed record Options(string Command, string Url, int Rate, int Seconds, int Connections, string Run, int Clients)
 {
     public static Options? Parse(string[] args)
     {
@@ -19,6 +19,7 @@ public sealed record Options(string Command, string Url, int Rate, int Seconds, 
             Int("--rate", 1000),
             Int("--seconds", 10),
             Int("--connections", 256),
-            values.GetValueOrDefault("--run", $"bench-{DateTime.UtcNow:HHmmssfff}"));
+            values.GetValueOrDefault("--run", $"bench-{DateTime.UtcNow:HHmmssfff}"),
+            Int("--clients", 0));
     }
 }

@@ -36,6 +36,28 @@ public sealed class StartupSettingsTests
         if (secret.Length > 0) Assert.DoesNotContain(secret, error, StringComparison.Ordinal);
     }
 
+    // The value can hold a password: the reason names the setting, never repeats it.
+    [Theory]
+    [InlineData("/var/lib/kibo-cashout/cashout.db")]
+    [InlineData("Database=cashout;Password=hunter2hunter2")]
+    [InlineData("Host=;Password=hunter2hunter2")]
+    [InlineData("Server Is=db;Password=hunter2hunter2")]
+    public async Task ADatabaseSettingThatIsNoConnectionStringStopsTheServerAtStart(string value)
+    {
+        var error = await StartFailureAsync("CashOut:Database", value);
+
+        Assert.Contains("CashOut:Database (CASHOUT_DATABASE) must be empty (the SQLite file) or a PostgreSQL connection string", error, StringComparison.Ordinal);
+        Assert.DoesNotContain("hunter2", error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task ATrustedProxyThatIsNoAddressStopsTheServerAtStart()
+    {
+        var error = await StartFailureAsync("CashOut:TrustedProxies:0", "balancer.internal");
+
+        Assert.Contains("CashOut:TrustedProxies must list IP addresses", error, StringComparison.Ordinal);
+    }
+
     [Fact]
     public async Task EighteenLowercaseLettersStartTheServer()
     {

@@ -7,6 +7,7 @@ using CashOutServer.Reviews;
 using CashOutServer.Security;
 using CashOutServer.Settings;
 using Microsoft.AspNetCore.Connections;
+using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.AspNetCore.Server.Kestrel.Core;
 using Microsoft.AspNetCore.Server.Kestrel.Transport.Sockets;
 using Microsoft.Extensions.DependencyInjection.Extensions;
@@ -33,6 +34,9 @@ public static class ServerHost
         AddServices(builder.Services, builder.Configuration);
 
         var app = builder.Build();
+        // Only with proxies named: the framework's handler with no known proxy would believe every client's header.
+        if (TrustedProxies(app.Configuration).Length > 0)
+            app.UseForwardedHeaders();
         app.UseRateLimiter();
         app.MapStatusApi();
         app.MapRuleApi();
@@ -42,11 +46,14 @@ public static class ServerHost
     }
 
     /// <summary>
-    /// Runs the server while it holds its database; returns 1 with one line on <paramref name="error"/> when
-    /// another server holds it or its folder cannot be used.
+    /// Runs the server while it holds its database (a SQLite file; PostgreSQL is shared); returns 1 with one line
+    /// on <paramref name="error"/> when another server holds it, its folder cannot be used or a port is taken.
     /// </summary>
     public static async Task<int> RunAsync(WebApplication app, TextWriter error)
     {
+        // PostgreSQL is shared by design: any number of servers may use one database.
+        if (!string.IsNullOrWhiteSpace(app.Configuration[$"{CashOutOptions.Section}:{nameof(CashOutOptions.Database)}"]))
+            return await ListenAsync(app, error);
         var database = DatabasePath(app.Configuration);
         DatabaseLock? held;
         try
@@ -65,19 +72,22 @@ public static class ServerHost
             return 1;
         }
         using (held)
+            return await ListenAsync(app, error);
+    }
+
+    private static async Task<int> ListenAsync(WebApplication app, TextWriter error)
+    {
+        try
         {
-            try
-            {
-                await app.RunAsync();
-            }
-            catch (IOException e) when (e.InnerException is AddressInUseException)
-            {
-                // The devices' port or the console's is taken: one line, not a crash.
-                await error.WriteLineAsync($"the cash-out server cannot listen: {e.Message}");
-                return 1;
-            }
+            await app.RunAsync();
+            return 0;
         }
-        return 0;
+        catch (IOException e) when (e.InnerException is AddressInUseException)
+        {
+            // The devices' port or the console's is taken: one line, not a crash.
+            await error.WriteLineAsync($"the cash-out server cannot listen: {e.Message}");
+            return 1;
+        }
     }
 
     /// <summary>
@@ -87,6 +97,9 @@ public static class ServerHost
     public static string DatabasePath(IConfiguration configuration) =>
         new CashOutOptions { DataDir = configuration[$"{CashOutOptions.Section}:{nameof(CashOutOptions.DataDir)}"] }.DatabasePath();
 
+    private static string[] TrustedProxies(IConfiguration configuration) =>
+        configuration.GetSection($"{CashOutOptions.Section}:{nameof(CashOutOptions.TrustedProxies)}").Get<string[]>() ?? [];
+
     private static void AddServices(IServiceCollection services, ConfigurationManager configuration)
     {
         services.AddOptions<CashOutOptions>()
@@ -95,6 +108,8 @@ public static class ServerHost
             .Validate(o => o.Port is > 0 and <= 65535, "CashOut:Port must be between 1 and 65535")
             .Validate(o => o.MaxBodyBytes > 0, "CashOut:MaxBodyBytes must be positive")
             .Validate(o => o.MaxBalanceCents > 0, "CashOut:MaxBalanceCents must be positive")
+            .Validate(o => !o.UsesPostgres || PostgresReviewStore.IsConnectionString(o.Database), CashOutOptions.DatabaseRule)
+            .Validate(o => o.TrustedProxies.All(p => IPAddress.TryParse(p, out _)), "CashOut:TrustedProxies must list IP addresses")
             .ValidateOnStart();
         services.AddOptions<RateLimitOptions>().Bind(configuration.GetSection(RateLimitOptions.Section));
         services.AddOptions<AccessOptions>().Bind(configuration.GetSection(AccessOptions.Section));
@@ -131,6 +146,20 @@ public static class ServerHost
                 throw new OptionsValidationException(nameof(CashOutOptions.Bind), typeof(CashOutOptions), [$"CashOut:Bind \"{o.Bind}\" is not an IP address"]);
         });
 
+        services.AddOptions<ForwardedHeadersOptions>().Configure<IOptions<CashOutOptions>>((forwarded, settings) =>
+        {
+            forwarded.ForwardedHeaders = ForwardedHeaders.XForwardedFor;
+            // The balancer appends the address it saw: the last entry is the only one it vouches for.
+            forwarded.ForwardLimit = 1;
+            forwarded.KnownIPNetworks.Clear();
+            forwarded.KnownProxies.Clear();
+            foreach (var proxy in settings.Value.TrustedProxies)
+            {
+                if (IPAddress.TryParse(proxy, out var address))
+                    forwarded.KnownProxies.Add(address);
+            }
+        });
+
         services.ConfigureHttpJsonOptions(o => o.SerializerOptions.TypeInfoResolverChain.Insert(0, ServerJsonContext.Default));
         services.AddAddressRateLimiting();
 
@@ -139,11 +168,7 @@ public static class ServerHost
         services.AddSingleton<ServedConfigStore>();
         services.AddSingleton<AccessPolicy>();
         services.AddSingleton<DeviceRateLimiter>();
-        services.AddSingleton<IReviewStore>(sp =>
-        {
-            var o = sp.GetRequiredService<IOptions<CashOutOptions>>().Value;
-            return new SqliteReviewStore(o.DatabasePath(), o.Synchronous);
-        });
+        services.AddSingleton(sp => ReviewStores.Create(sp.GetRequiredService<IOptions<CashOutOptions>>().Value));
         services.AddSingleton<ServerLifecycle>();
         services.AddHostedService(sp => sp.GetRequiredService<ServerLifecycle>());
         services.AddReviewConsole(configuration);

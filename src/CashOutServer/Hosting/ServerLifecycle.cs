@@ -23,10 +23,12 @@ public sealed partial class ServerLifecycle(
     {
         configs.Load();
         await store.InitializeAsync(cancellationToken);
-        var databasePath = options.Value.DatabasePath();
-        LogStorage(logger, databasePath);
+        var where = ReviewStores.Describe(options.Value);
+        LogStorage(logger, where);
 
         var pidFile = options.Value.PidFilePath();
+        // With PostgreSQL no database file has made the folder.
+        Security.PrivateFiles.CreateFolder(options.Value.ResolveDataDir());
         await File.WriteAllTextAsync(pidFile, Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture), cancellationToken);
 
         if (!OperatingSystem.IsWindows())
@@ -63,6 +65,6 @@ public sealed partial class ServerLifecycle(
         configs.TryReload();
     }
 
-    [LoggerMessage(Level = LogLevel.Information, Message = "review database {Path}")]
-    private static partial void LogStorage(ILogger logger, string path);
+    [LoggerMessage(Level = LogLevel.Information, Message = "review database {Where}")]
+    private static partial void LogStorage(ILogger logger, string where);
 }

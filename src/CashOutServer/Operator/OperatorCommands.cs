@@ -49,6 +49,8 @@ public static class OperatorCommands
         Environment:
           CASHOUT_SECRET   the signing key shared with the SDK; overrides CashOut:Secret
                            of appsettings.json
+          CASHOUT_DATABASE a PostgreSQL connection string (CashOut:Database) shared by
+                           several servers; without it, the SQLite file in the data folder
         """;
 
     private static readonly string[] ConfigSwitches = ["--port", "--bind", "--data-dir", "--config"];
@@ -128,6 +130,27 @@ public static class OperatorCommands
 
     private static async Task<int> WithStores(CashOutOptions options, TextWriter error, Func<IReviewStore, IDecisionLog, IOperatorStore, Task<int>> action, bool create = false)
     {
+        if (options.UsesPostgres)
+        {
+            if (!PostgresReviewStore.IsConnectionString(options.Database))
+            {
+                await error.WriteLineAsync($"error: {CashOutOptions.DatabaseRule}");
+                return 1;
+            }
+            await using var shared = new PostgresReviewStore(options.Database!);
+            await using var sharedConsole = new PostgresConsoleStore(options.Database!);
+            try
+            {
+                await shared.InitializeAsync();
+                await sharedConsole.InitializeAsync();
+            }
+            catch (Exception e) when (e is Npgsql.NpgsqlException or InvalidOperationException)
+            {
+                await error.WriteLineAsync($"error: cannot use the review database {LogText.Safe(ReviewStores.Describe(options), 400)}: {LogText.Safe(e.Message, 400)}");
+                return 1;
+            }
+            return await action(shared, sharedConsole, sharedConsole);
+        }
         var path = options.DatabasePath();
         // An operator's typo in --data-dir should not quietly create an empty database; only the first account
         // may come before the server's first start.

@@ -28,7 +28,7 @@ public sealed partial class ConsoleHost(IServiceProvider services, IOptions<Cons
             throw new OptionsValidationException(nameof(ConsoleOptions.Bind), typeof(ConsoleOptions), [$"{ConsoleOptions.Section}:Bind \"{o.Bind}\" is not an IP address"]);
         if (o.Port is < 0 or > 65535)
             throw new OptionsValidationException(nameof(ConsoleOptions.Port), typeof(ConsoleOptions), [$"{ConsoleOptions.Section}:Port must be between 0 and 65535"]);
-        await services.GetRequiredService<SqliteConsoleStore>().InitializeAsync(cancellationToken);
+        await services.GetRequiredService<IConsoleStore>().InitializeAsync(cancellationToken);
 
         var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions { ApplicationName = "CashOutServer.ReviewConsole" });
         builder.WebHost.UseKestrelCore().ConfigureKestrel(kestrel =>

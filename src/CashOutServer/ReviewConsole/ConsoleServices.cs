@@ -11,10 +11,10 @@ public static class ConsoleServices
     public static IServiceCollection AddReviewConsole(this IServiceCollection services, IConfiguration configuration)
     {
         services.AddOptions<ConsoleOptions>().Bind(configuration.GetSection(ConsoleOptions.Section));
-        services.AddSingleton(sp => new SqliteConsoleStore(sp.GetRequiredService<IOptions<CashOutOptions>>().Value.DatabasePath()));
-        services.AddSingleton<IReviewQueueStore>(sp => sp.GetRequiredService<SqliteConsoleStore>());
-        services.AddSingleton<IDecisionLog>(sp => sp.GetRequiredService<SqliteConsoleStore>());
-        services.AddSingleton<IOperatorStore>(sp => sp.GetRequiredService<SqliteConsoleStore>());
+        services.AddSingleton(sp => ReviewStores.CreateConsole(sp.GetRequiredService<IOptions<CashOutOptions>>().Value));
+        services.AddSingleton<IReviewQueueStore>(sp => sp.GetRequiredService<IConsoleStore>());
+        services.AddSingleton<IDecisionLog>(sp => sp.GetRequiredService<IConsoleStore>());
+        services.AddSingleton<IOperatorStore>(sp => sp.GetRequiredService<IConsoleStore>());
         services.AddSingleton<OperatorSessions>();
         services.AddSingleton<LoginThrottle>();
         services.AddSingleton<ConsoleHost>();

@@ -6,7 +6,7 @@ namespace CashOutServer.Reviews;
 /// The console's queue, decisions with their audit trail, and operator accounts, in the same SQLite file as
 /// <see cref="SqliteReviewStore"/>. Every operation opens a pooled connection of its own.
 /// </summary>
-public sealed class SqliteConsoleStore : IReviewQueueStore, IDecisionLog, IOperatorStore
+public sealed class SqliteConsoleStore : IConsoleStore
 {
     private readonly string _connectionString;
 

@@ -55,8 +55,21 @@ public sealed class SqliteReviewStore : IReviewStore, IAsyncDisposable, IDisposa
         await using (var connection = await OpenAsync(cancellationToken))
         {
             await using var command = connection.CreateCommand();
+            command.CommandText = "PRAGMA journal_mode = WAL";
+            await command.ExecuteNonQueryAsync(cancellationToken);
+            // Immediate: the operator commands may open the file at the same moment as the server.
+            await using var transaction = connection.BeginTransaction(deferred: false);
+            command.Transaction = transaction;
+            command.CommandText = "CREATE TABLE IF NOT EXISTS schema_version (version INTEGER NOT NULL)";
+            await command.ExecuteNonQueryAsync(cancellationToken);
+            command.CommandText = "SELECT MAX(version) FROM schema_version";
+            var found = await command.ExecuteScalarAsync(cancellationToken) is long v ? (int)v : 0;
+            if (found > ReviewSchema.Version)
+                throw ReviewSchema.TooNew(found);
+
+            // Every step below is safe to run again, so a file from before the version table (which has none)
+            // is brought up to date by running them all.
             command.CommandText = """
-                PRAGMA journal_mode = WAL;
                 CREATE TABLE IF NOT EXISTS reviews (
                     id             TEXT    NOT NULL PRIMARY KEY,
                     created_at     INTEGER NOT NULL,
@@ -91,11 +104,16 @@ public sealed class SqliteReviewStore : IReviewStore, IAsyncDisposable, IDisposa
                 await command.ExecuteNonQueryAsync(cancellationToken);
             }
             // Unique, so that two racing copies of one body can never both be stored.
-            command.CommandText = """
-                CREATE UNIQUE INDEX IF NOT EXISTS reviews_by_body ON reviews (body_digest);
-                PRAGMA user_version = 2;
-                """;
+            command.CommandText = "CREATE UNIQUE INDEX IF NOT EXISTS reviews_by_body ON reviews (body_digest)";
             await command.ExecuteNonQueryAsync(cancellationToken);
+
+            if (found < ReviewSchema.Version)
+            {
+                command.CommandText = "DELETE FROM schema_version; INSERT INTO schema_version (version) VALUES ($version)";
+                command.Parameters.AddWithValue("$version", ReviewSchema.Version);
+                await command.ExecuteNonQueryAsync(cancellationToken);
+            }
+            transaction.Commit();
         }
 
         _writer ??= Task.Run(WriteLoopAsync, CancellationToken.None);

@@ -13,6 +13,26 @@ public sealed class CashOutOptions
     /// <summary>Folder of the review database; empty means the user's data folder.</summary>
     public string? DataDir { get; set; }
 
+    /// <summary>
+    /// A PostgreSQL connection string, which several servers can share; empty means the SQLite file in
+    /// <see cref="DataDir"/>. It can hold a password, so it is never logged.
+    /// </summary>
+    public string? Database { get; set; }
+
+    /// <summary>What a usable database setting is, in the words the server stops with (never the value itself).</summary>
+    public const string DatabaseRule =
+        $"{Section}:{nameof(Database)} ({ServerConfiguration.DatabaseVariable}) must be empty (the SQLite file) or a PostgreSQL connection string such as \"Host=db.internal;Database=cashout;Username=cashout\"";
+
+    /// <summary>True when the reviews live in PostgreSQL rather than in the SQLite file.</summary>
+    public bool UsesPostgres => !string.IsNullOrWhiteSpace(Database);
+
+    /// <summary>
+    /// Addresses of the load balancers in front of this server. Only a connection from one of them has its
+    /// "X-Forwarded-For" header believed, so that the per-address limit counts the clients, not the balancer;
+    /// empty (the default) believes nobody's header.
+    /// </summary>
+    public List<string> TrustedProxies { get; set; } = [];
+
     /// <summary>The served SDK configuration; empty means the file shipped beside the executable.</summary>
     public string? ConfigFile { get; set; }
 

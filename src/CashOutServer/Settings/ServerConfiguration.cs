@@ -8,6 +8,9 @@ public static class ServerConfiguration
     /// <summary>Environment variable that overrides the settings file's secret.</summary>
     public const string SecretVariable = "CASHOUT_SECRET";
 
+    /// <summary>Environment variable that overrides the settings file's database connection string.</summary>
+    public const string DatabaseVariable = "CASHOUT_DATABASE";
+
     public static readonly IReadOnlyDictionary<string, string> SwitchMappings = new Dictionary<string, string>
     {
         ["--port"] = "CashOut:Port",
@@ -39,6 +42,10 @@ public static class ServerConfiguration
         var secret = Environment.GetEnvironmentVariable(SecretVariable);
         if (!string.IsNullOrEmpty(secret))
             config.AddInMemoryCollection([new KeyValuePair<string, string?>("CashOut:Secret", secret)]);
+        // The same for the connection string, which can carry a password.
+        var database = Environment.GetEnvironmentVariable(DatabaseVariable);
+        if (!string.IsNullOrEmpty(database))
+            config.AddInMemoryCollection([new KeyValuePair<string, string?>("CashOut:Database", database)]);
     }
 
     /// <summary>The configuration the operator commands see: the same files, environment and switches as the server.</summary>
