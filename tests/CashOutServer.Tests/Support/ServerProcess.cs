@@ -23,6 +23,20 @@ public sealed class ServerProcess : IAsyncDisposable
 
     public HttpClient Client { get; }
 
+    /// <summary>The review console's address, from the line the server logs when its console listens.</summary>
+    public async Task<string> ConsoleAddressAsync()
+    {
+        const string listening = "review console on ";
+        for (var attempt = 0; attempt < 100; attempt++)
+        {
+            var line = Output.Split('\n').FirstOrDefault(l => l.Contains(listening, StringComparison.Ordinal));
+            if (line is not null)
+                return line[(line.IndexOf(listening, StringComparison.Ordinal) + listening.Length)..].Trim();
+            await Task.Delay(50);
+        }
+        throw new InvalidOperationException($"the server logged no console address:\n{Output}");
+    }
+
     /// <summary>What the process wrote so far, for the message of a failed assertion.</summary>
     public string Output
     {
