@@ -6,8 +6,7 @@ game=${GAME_DLL:+$(realpath "$GAME_DLL")}
 cd "$(dirname "$0")"
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 if [[ -z $game ]]; then
-  dotnet build src/Game/Game.csproj -c Release -v quiet -nologo
-  game=$(ls src/Game/bin/Release/net*/Game.dll | head -1)
+  game=$(tools/build-game.sh)
 fi
 
 # The game checks its options, settings and data folder first, so --help and a refused run answer at once

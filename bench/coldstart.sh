@@ -4,8 +4,7 @@
 set -euo pipefail
 cd "$(dirname "$0")/.."
 runs=${1:-5}
-dotnet build src/Game/Game.csproj -c Release -v quiet -nologo >/dev/null
-game=$(ls src/Game/bin/Release/net*/Game.dll | head -1)
+game=${GAME_DLL:-$(tools/build-game.sh)}
 data=$(mktemp -d); trap 'rm -rf "$data"' EXIT
 # One Xvfb for all runs, so its own start-up is not measured.
 if [[ -z "${DISPLAY:-}" ]]; then exec xvfb-run -a -s "-screen 0 1280x2000x24" "$0" "$@"; fi

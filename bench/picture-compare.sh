@@ -12,8 +12,7 @@ export SIZE=${SIZE:-540x960} BEFORE_DLL
 if [[ ${1:-} != --inner ]]; then
   command -v xdotool >/dev/null || { echo "picture-compare.sh needs xdotool" >&2; exit 1; }
   if [[ -z ${AFTER_DLL:-} ]]; then
-    dotnet build src/Game/Game.csproj -c Release -v quiet -nologo >/dev/null
-    AFTER_DLL=$(ls "$PWD"/src/Game/bin/Release/net*/Game.dll | head -1)
+    AFTER_DLL=$(tools/build-game.sh)
   fi
   export AFTER_DLL
   exec xvfb-run -a -s "-screen 0 1280x2000x24" "$0" --inner

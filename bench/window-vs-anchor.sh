@@ -19,8 +19,7 @@ if [[ ${1:-} != --inner ]]; then
     command -v "$tool" >/dev/null || { echo "window-vs-anchor.sh needs $tool" >&2; exit 1; }
   done
   if [[ -z ${GAME_DLL:-} ]]; then
-    dotnet build src/Game/Game.csproj -c Release -v quiet -nologo >/dev/null
-    GAME_DLL=$(ls "$PWD"/src/Game/bin/Release/net*/Game.dll | head -1)
+    GAME_DLL=$(tools/build-game.sh)
   fi
   if [[ -z ${ANCHOR_DLL:-} ]]; then
     dotnet build bench/WindowAnchor/WindowAnchor.csproj -c Release -v quiet -nologo >/dev/null

@@ -136,6 +136,15 @@ internal sealed class FontFace : IDisposable
         var probeSize = AtlasSizes[1];
         var main = GlyphAtlas.Load(path, probeSize, mainCps)
             ?? throw new InvalidDataException($"{Path.GetFileName(path)} is not a font that can be loaded");
+        // The main face's other sizes rasterise on worker threads while the probe settles what the fallbacks
+        // hold; the window's thread only turns them into textures, in order.
+        var mainFile = File.ReadAllBytes(path);
+        var mainJobs = new Task<GlyphAtlas.Rasterised?>?[AtlasSizes.Length];
+        for (var n = 0; n < AtlasSizes.Length; n++)
+        {
+            var size = AtlasSizes[n];
+            if (size != probeSize) mainJobs[n] = Task.Run(() => GlyphAtlas.Rasterise(mainFile, size, mainCps));
+        }
 
         var glyphs = new Glyph[cps.Length];
         var missing = new List<int>();
@@ -186,17 +195,43 @@ internal sealed class FontFace : IDisposable
         if (Unavailable.Count > 0)
             Log.Warning($"font {Name}: no face has {string.Join(" ", Unavailable.Select(c => $"U+{c:X4}"))}; they are drawn as '?'");
 
-        foreach (var size in AtlasSizes)
+        // Fallback atlases above a face's largest size share the level below's, so only those up to it rasterise.
+        var fallbackJobs = new Task<GlyphAtlas.Rasterised?>?[AtlasSizes.Length, fallbackFiles.Length];
+        for (var k = 0; k < fallbackFiles.Length; k++)
         {
+            if (fallbackCps[k] is not { } list) continue;
+            var file = File.ReadAllBytes(fallbackFiles[k].Path);
+            for (var n = 0; n < AtlasSizes.Length; n++)
+            {
+                var size = AtlasSizes[n];
+                if (size != probeSize && size <= fallbackFiles[k].LargestAtlas)
+                    fallbackJobs[n, k] = Task.Run(() => GlyphAtlas.Rasterise(file, size, list));
+            }
+        }
+
+        for (var n = 0; n < AtlasSizes.Length; n++)
+        {
+            var size = AtlasSizes[n];
             var level = size == probeSize && AllPacked(main, fallbacks) ? MakeLevel(size, main, fallbacks) : null;
             if (level is null && size == probeSize)
             {
                 main.Dispose();
                 foreach (var f in fallbacks) f?.Dispose();
             }
+            if (level is null && mainJobs[n] is { } mainJob)
+            {
+                var n0 = n;
+                level = TryLevel(fallbackFiles, size, GlyphAtlas.Upload(Finished(mainJob)), fallbackCps,
+                    k => fallbackJobs[n0, k] is { } job ? GlyphAtlas.Upload(Finished(job)) : GlyphAtlas.Load(fallbackFiles[k].Path, size, fallbackCps[k]!));
+                for (var k = 0; k < fallbackFiles.Length; k++) Discard(fallbackJobs[n, k]);
+            }
             // The library sizes each atlas from an estimate that a few sizes overflow; a pixel more fits.
-            for (var nudge = size == probeSize ? 1 : 0; level is null && nudge <= 2; nudge++)
-                level = TryLevel(path, fallbackFiles, size, size + nudge, mainCps, fallbackCps);
+            for (var nudge = 1; level is null && nudge <= 2; nudge++)
+            {
+                var actual = size + nudge;
+                level = TryLevel(fallbackFiles, size, GlyphAtlas.Load(path, actual, mainCps), fallbackCps,
+                    k => GlyphAtlas.Load(fallbackFiles[k].Path, actual, fallbackCps[k]!));
+            }
             if (level is null)
             {
                 Log.Warning($"font {Name}: the glyphs did not all fit the {size} px atlas; using the other sizes");
@@ -207,9 +242,19 @@ internal sealed class FontFace : IDisposable
         if (_levels.Count == 0) throw new InvalidDataException($"font {Name}: no atlas size could hold its glyphs");
     }
 
-    private Level? TryLevel(string path, FallbackFile[] fallbackFiles, int nominal, int size, int[] cps, int[]?[] fallbackCps)
+    private static GlyphAtlas.Rasterised? Finished(Task<GlyphAtlas.Rasterised?> job) => job.GetAwaiter().GetResult();
+
+    /// <summary>Frees a rasterised atlas that was not used (waits for it first); a job already taken is left alone.</summary>
+    private static void Discard(Task<GlyphAtlas.Rasterised?>? job)
     {
-        var m = GlyphAtlas.Load(path, size, cps);
+        if (job is null || job.IsCanceled) return;
+        GlyphAtlas.Upload(Finished(job))?.Dispose();
+    }
+
+    /// <summary>One level from its main atlas <paramref name="m"/> and the fallback atlases <paramref name="load"/> gives.</summary>
+    private Level? TryLevel(FallbackFile[] fallbackFiles, int nominal, GlyphAtlas? m, int[]?[] fallbackCps, Func<int, GlyphAtlas?> load)
+    {
+        var size = m?.Size ?? nominal;
         var f = new GlyphAtlas?[fallbackCps.Length];
         var shared = new bool[f.Length];
         var loaded = m is not null;
@@ -223,7 +268,7 @@ internal sealed class FontFace : IDisposable
                 shared[k] = true;
                 continue;
             }
-            loaded = (f[k] = GlyphAtlas.Load(fallbackFiles[k].Path, size, list)) is not null;
+            loaded = (f[k] = load(k)) is not null;
         }
         if (loaded && AllPacked(m!, f)) return MakeLevel(size, m!, f);
         m?.Dispose();

@@ -5,15 +5,21 @@ using RL = Raylib_cs.Raylib;
 namespace Engine.Raylib;
 
 /// <summary>
-/// The cached layer: the leading draw calls that two frames in a row had in common (the background pictures,
-/// the board's frame and slots), drawn once into a texture of the window's size. Later frames that start with
-/// the same calls copy the texture instead, without blending, and draw only the rest. The software rasteriser
-/// spends nearly all of a frame filling pixels, and the background's filtered picture and the board's large
-/// translucent shapes are most of them.
+/// The cached layer: the draw calls that two frames in a row had in common (the background pictures, the
+/// board's frame and slots, the tiles that stand still), drawn once into a texture of the window's size. Later
+/// frames that have the same calls copy the texture instead, without blending, and draw only the rest, in their
+/// order, on top. A call that changes may come before calls in the layer as long as it covers none of them (nor
+/// does any other call drawn on top that comes before them): drawn later, it still meets only the pixels it met
+/// before. The software rasteriser spends nearly all of a frame filling pixels, and the background's filtered
+/// picture and the board's large translucent shapes are most of them.
 /// </summary>
 public sealed partial class RaylibBackend
 {
     private readonly List<FrameCommand> _layerCalls = new(256);
+    // Per call of _layerCalls: whether the layer shows it, and where it can touch the screen.
+    private readonly List<bool> _inLayer = new(256);
+    private readonly List<Box> _layerBoxes = new(256);
+    private int _layerCount;
     private readonly List<FrameCommand> _previousCalls = new(256);
     private RenderTexture2D _layer;
     private bool _layerLoaded;
@@ -22,8 +28,46 @@ public sealed partial class RaylibBackend
     private Rgba _layerClear;
     private Rgba _previousClear;
 
-    /// <summary>How many leading calls of each frame the cached layer shows; 0 while there is none.</summary>
-    public int LayerCalls => _layerValid ? _layerCalls.Count : 0;
+    /// <summary>How many calls of each frame the cached layer shows; 0 while there is none.</summary>
+    public int LayerCalls => _layerValid ? _layerCount : 0;
+
+    /// <summary>A screen rectangle that holds every pixel a call can touch.</summary>
+    private readonly record struct Box(float X0, float Y0, float X1, float Y1)
+    {
+        public bool Overlaps(in Box o) => X0 < o.X1 && o.X0 < X1 && Y0 < o.Y1 && o.Y0 < Y1;
+    }
+
+    // Room for the shapes' feathered edges, a picture's filtering and rounding to whole pixels.
+    private const float BoxMargin = 3f;
+
+    private Box Bounds(in FrameCommand c)
+    {
+        if (!c.IsText)
+        {
+            var sp = c.Sprite;
+            var (hw, hh) = (MathF.Abs(sp.Width) * 0.5f, MathF.Abs(sp.Height) * 0.5f);
+            if (MathF.Abs(sp.RotationDegrees) > 0.01f) hw = hh = MathF.Sqrt(hw * hw + hh * hh);
+            var m = BoxMargin + MathF.Abs(sp.LineWidth);
+            return new Box(sp.CenterX - hw - m, sp.CenterY - hh - m, sp.CenterX + hw + m, sp.CenterY + hh + m);
+        }
+        var t = c.Text;
+        var size = FaceFor(t.FontId).Measure(t.Text ?? "", t.PixelSize);
+        // Glyphs may reach past their advances and above and below the line's em; outlines reach further.
+        var padX = t.PixelSize * 0.5f + MathF.Abs(t.Outline) + BoxMargin;
+        var halfH = size.Y * 0.5f + t.PixelSize + MathF.Abs(t.Outline) + BoxMargin;
+        if (MathF.Abs(t.RotationDegrees) > 0.01f)
+        {
+            var r = size.X + padX + halfH;
+            return new Box(t.X - r, t.Y - r, t.X + r, t.Y + r);
+        }
+        var (x0, x1) = t.Align switch
+        {
+            Rendering.TextAlign.Left => (t.X, t.X + size.X),
+            Rendering.TextAlign.Right => (t.X - size.X, t.X),
+            _ => (t.X - size.X * 0.5f, t.X + size.X * 0.5f),
+        };
+        return new Box(x0 - padX, t.Y - halfH, x1 + padX, t.Y + halfH);
+    }
 
     /// <summary>Times the layer was drawn afresh (a new background, board or window size).</summary>
     public int LayerBuilds { get; private set; }
@@ -48,11 +92,15 @@ public sealed partial class RaylibBackend
     /// <summary>Draws the frame's recorded calls: the cached layer for those it shows, the others one by one.</summary>
     private void DrawRecorded()
     {
-        var start = _layerEnabled ? UseLayer() : 0;
+        var layered = _layerEnabled && UseLayer();
         _replaying = true;
         try
         {
-            for (var i = start; i < _lastFrame.Count; i++) Execute(_lastFrame[i]);
+            for (var i = 0; i < _lastFrame.Count; i++)
+            {
+                if (layered && i < _inLayer.Count && _inLayer[i]) continue;
+                Execute(_lastFrame[i]);
+            }
         }
         finally
         {
@@ -69,38 +117,77 @@ public sealed partial class RaylibBackend
         _previousClear = _clear;
     }
 
-    /// <summary>Copies the layer to the screen if this frame starts with its calls, building it first when needed; the calls it covers.</summary>
-    private int UseLayer()
+    /// <summary>Copies the layer to the screen if it shows calls of this frame, building it first when needed; false when there is none.</summary>
+    private bool UseLayer()
     {
         var w = RL.GetScreenWidth();
         var h = RL.GetScreenHeight();
         if (_layerLoaded && (_layer.Texture.Width != w || _layer.Texture.Height != h)) DropLayer();
-        if (_layerValid && _layerClear == _clear && Leading(_layerCalls) == _layerCalls.Count)
+        if (_layerValid && _layerClear == _clear && LayerFits())
         {
             CopyLayer(w, h);
-            return _layerCalls.Count;
+            return true;
         }
         // What this frame shares with the last one is likely to stay: the layer is drawn afresh from it.
-        var stable = _previousClear == _clear ? Leading(_previousCalls) : 0;
-        if (stable == 0) return 0;
-        BuildLayer(stable, w, h);
+        if (_previousClear != _clear || !ChooseLayerCalls()) return false;
+        BuildLayer(w, h);
         CopyLayer(w, h);
-        return stable;
+        return true;
     }
 
-    /// <summary>The number of leading calls of this frame equal to those in calls.</summary>
-    private int Leading(List<FrameCommand> calls)
+    /// <summary>True when this frame has every call of the layer and draws nothing on top that comes before one it overlaps.</summary>
+    private bool LayerFits()
     {
-        var n = Math.Min(calls.Count, _lastFrame.Count);
-        for (var i = 0; i < n; i++)
-            if (!Same(_lastFrame[i], calls[i])) return i;
-        return n;
+        if (_lastFrame.Count < _layerCalls.Count) return false;
+        for (var i = 0; i < _layerCalls.Count; i++)
+            if (_inLayer[i] && !Same(_lastFrame[i], _layerCalls[i])) return false;
+        for (var i = 0; i < _layerCalls.Count; i++)
+        {
+            if (_inLayer[i]) continue;
+            var box = Bounds(_lastFrame[i]);
+            for (var j = i + 1; j < _layerCalls.Count; j++)
+                if (_inLayer[j] && box.Overlaps(_layerBoxes[j])) return false;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// Picks the calls of this frame that the last frame had too, in order, leaving out any that a call drawn on
+    /// top and coming before it overlaps; false when none is left.
+    /// </summary>
+    private bool ChooseLayerCalls()
+    {
+        _layerValid = false;
+        _layerCalls.Clear();
+        _inLayer.Clear();
+        _layerBoxes.Clear();
+        _layerCount = 0;
+        var last = -1;
+        for (var j = 0; j < _lastFrame.Count; j++)
+        {
+            var box = Bounds(_lastFrame[j]);
+            var keep = j < _previousCalls.Count && Same(_lastFrame[j], _previousCalls[j]);
+            for (var i = 0; keep && i < j; i++)
+                if (!_inLayer[i] && _layerBoxes[i].Overlaps(box)) keep = false;
+            _layerCalls.Add(_lastFrame[j]);
+            _inLayer.Add(keep);
+            _layerBoxes.Add(box);
+            if (!keep) continue;
+            _layerCount++;
+            last = j;
+        }
+        // Calls after the layer's last one are drawn on top in any case.
+        var n = last + 1;
+        _layerCalls.RemoveRange(n, _layerCalls.Count - n);
+        _inLayer.RemoveRange(n, _inLayer.Count - n);
+        _layerBoxes.RemoveRange(n, _layerBoxes.Count - n);
+        return _layerCount > 0;
     }
 
     private static bool Same(in FrameCommand a, in FrameCommand b) =>
         a.IsText == b.IsText && (a.IsText ? Rendering.DrawEquality.Same(a.Text, b.Text) : Rendering.DrawEquality.Same(a.Sprite, b.Sprite));
 
-    private void BuildLayer(int calls, int w, int h)
+    private void BuildLayer(int w, int h)
     {
         ShapeRenderer.Unbind();
         if (!_layerLoaded)
@@ -113,7 +200,8 @@ public sealed partial class RaylibBackend
         _replaying = true;
         try
         {
-            for (var i = 0; i < calls; i++) Execute(_lastFrame[i]);
+            for (var i = 0; i < _layerCalls.Count; i++)
+                if (_inLayer[i]) Execute(_layerCalls[i]);
         }
         finally
         {
@@ -121,8 +209,6 @@ public sealed partial class RaylibBackend
         }
         ShapeRenderer.Unbind();
         RL.EndTextureMode();
-        _layerCalls.Clear();
-        for (var i = 0; i < calls; i++) _layerCalls.Add(_lastFrame[i]);
         _layerClear = _clear;
         _layerValid = true;
         LayerBuilds++;
@@ -142,5 +228,8 @@ public sealed partial class RaylibBackend
         _layerLoaded = false;
         _layerValid = false;
         _layerCalls.Clear();
+        _inLayer.Clear();
+        _layerBoxes.Clear();
+        _layerCount = 0;
     }
 }

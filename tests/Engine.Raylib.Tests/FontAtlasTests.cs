@@ -30,6 +30,48 @@ public sealed class FontAtlasTests(WindowFixture window)
         Assert.Empty(unpacked);
     }
 
+    [SkippableTheory]
+    [InlineData("Comfortaa-Bold.ttf", 16)]
+    [InlineData("Comfortaa-Bold.ttf", 64)]
+    [InlineData("DejaVuSans-Bold.ttf", 32)]
+    public void AnAtlasRasterisedOffTheWindowThreadIsTheLibrarysOwn(string file, int size)
+    {
+        _ = window.Window;
+        var path = Path.Combine(WindowFixture.AssetRoot, "fonts", file);
+        int[] cps = [.. Codepoints.Requested.Where(c => c < 0x2000)];
+        using var own = GlyphAtlas.Load(path, size, cps)!;
+        using var rasterised = GlyphAtlas.Upload(Task.Run(() => GlyphAtlas.Rasterise(File.ReadAllBytes(path), size, cps)).GetAwaiter().GetResult())!;
+
+        Assert.Equal(own.GlyphCount, rasterised.GlyphCount);
+        Assert.Equal(own.Font.GlyphPadding, rasterised.Font.GlyphPadding);
+        for (var i = 0; i < cps.Length; i++)
+        {
+            Assert.Equal(own.Rect(i), rasterised.Rect(i));
+            var (a, b) = (own.Glyph(i), rasterised.Glyph(i));
+            Assert.Equal((a.Value, a.OffsetX, a.OffsetY, a.AdvanceX), (b.Value, b.OffsetX, b.OffsetY, b.AdvanceX));
+        }
+        var ownImage = Raylib_cs.Raylib.LoadImageFromTexture(own.Font.Texture);
+        var image = Raylib_cs.Raylib.LoadImageFromTexture(rasterised.Font.Texture);
+        try
+        {
+            Assert.Equal((ownImage.Width, ownImage.Height), (image.Width, image.Height));
+            var differing = 0;
+            for (var y = 0; y < image.Height; y++)
+            {
+                for (var x = 0; x < image.Width; x++)
+                {
+                    if (!Raylib_cs.Raylib.GetImageColor(ownImage, x, y).Equals(Raylib_cs.Raylib.GetImageColor(image, x, y))) differing++;
+                }
+            }
+            Assert.Equal(0, differing);
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(ownImage);
+            Raylib_cs.Raylib.UnloadImage(image);
+        }
+    }
+
     [Fact]
     public void TheSymbolsTheGameDrawsAreRequested()
     {

@@ -28,6 +28,49 @@ public sealed class LayerCacheTests(WindowFixture window)
         b.EndDraw();
     }
 
+    /// <summary>The board-like frame with a pulsing highlight drawn right after the panel, at (x, y).</summary>
+    private void PulseFrame(RaylibBackend b, float pulse, float x, float y)
+    {
+        b.BeginDraw(Background);
+        b.DrawSprite(new SpriteDraw { Shape = SpriteShape.RoundedRect, CenterX = 180, CenterY = 320, Width = 320, Height = 560, Color = Rgba.FromHex("#2b3150").WithAlpha(0.82f), CornerRadius = 0.06f });
+        b.DrawSprite(new SpriteDraw { Shape = SpriteShape.RoundedFrame, CenterX = x, CenterY = y, Width = 60 + pulse, Height = 60 + pulse, Color = Rgba.FromHex("#ffd86b").WithAlpha(0.5f + pulse * 0.02f), CornerRadius = 0.2f, LineWidth = 5 });
+        for (var i = 0; i < 12; i++)
+        {
+            var (tx, ty) = (60 + i % 4 * 80, 120 + i / 4 * 80);
+            b.DrawSprite(new SpriteDraw { Shape = SpriteShape.RoundedRect, CenterX = tx, CenterY = ty, Width = 70, Height = 70, Color = Rgba.FromHex("#3c4468").WithAlpha(0.9f), CornerRadius = 0.17f });
+            b.DrawText(new TextDraw { Text = (2 << i).ToString(System.Globalization.CultureInfo.InvariantCulture), FontId = window.Bold!.BackendId, X = tx, Y = ty, PixelSize = 22, Color = Rgba.White });
+        }
+        b.EndDraw();
+    }
+
+    [SkippableTheory]
+    // Below the tiles: every call but the highlight stays in the layer.
+    [InlineData(180f, 500f, 25)]
+    // Over the second tile, under its number: the tile and its number are drawn on top with the highlight.
+    [InlineData(140f, 120f, 23)]
+    public void ACallThatChangesEarlyLeavesInTheLayerTheLaterCallsItDoesNotTouch(float x, float y, int layered)
+    {
+        var b = window.Window;
+        try
+        {
+            b.LayerEnabled = false;
+            PulseFrame(b, 6, x, y);
+            using var direct = Shot(b);
+
+            b.LayerEnabled = true;
+            var builds = b.LayerBuilds;
+            for (var pulse = 0; pulse <= 6; pulse++) PulseFrame(b, pulse, x, y);
+            Assert.Equal(layered, b.LayerCalls);
+            Assert.Equal(builds + 1, b.LayerBuilds);
+            using var shot = Shot(b);
+            Assert.InRange(LargestDifference(direct, shot), 0, 2);
+        }
+        finally
+        {
+            b.LayerEnabled = true;
+        }
+    }
+
     private ScreenPicture Shot(RaylibBackend b)
     {
         var path = Path.Combine(Path.GetTempPath(), $"raylib-layer-{Guid.NewGuid():N}.png");

@@ -37,6 +37,8 @@ public sealed class Boot : Component, IProgress<float>
     private async Task StartAsync()
     {
         var host = EngineHost.Current ?? throw new InvalidOperationException("Boot needs a running host.");
+        // Opening the stores takes tens of milliseconds: the first frame is shown before, not after, them.
+        await Wait.NextFrame();
         var core = new FrameworkCore
         {
             StartError = (name, error) => Log.Error(string.Format(CultureInfo.InvariantCulture, "{0} --> {1}", name, error)),

@@ -51,13 +51,6 @@ public sealed record GameSettings
     public KiboNS.CenterCanvasType SdkCenterType =>
         string.Equals(SdkCenter, "list", StringComparison.Ordinal) ? KiboNS.CenterCanvasType.MulitTarget : KiboNS.CenterCanvasType.AmountTarget;
 
-    private static readonly JsonSerializerOptions Json = new()
-    {
-        PropertyNameCaseInsensitive = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-    };
-
     /// <summary>Loads the file (missing file: defaults) and applies GAME_* environment variables.</summary>
     public static GameSettings Load(string? path, Func<string, string?>? env = null)
     {
@@ -67,7 +60,7 @@ public sealed record GameSettings
         var s = new GameSettings();
         if (File.Exists(path))
         {
-            s = JsonSerializer.Deserialize<GameSettings>(File.ReadAllText(path), Json) ?? s;
+            s = JsonSerializer.Deserialize(File.ReadAllText(path), GameSettingsJson.Default.SettingsFile)?.Over(s) ?? s;
         }
         else if (explicitPath)
         {

@@ -1,0 +1,9 @@
+#!/usr/bin/env bash
+# Builds the Release game that ./play.sh and the window benches run and prints the path of its Game.dll.
+# The assemblies are compiled ahead of time (ReadyToRun), so a start does not wait for the JIT; the build
+# has its own intermediate folder, so it never disturbs the Debug build and the tests.
+set -euo pipefail
+cd "$(dirname "$0")/.."
+dotnet publish src/Game/Game.csproj -c Release -r linux-x64 --self-contained false -p:PublishReadyToRun=true \
+  --artifacts-path artifacts/release -o artifacts/game -v quiet -nologo >&2
+echo "$PWD/artifacts/game/Game.dll"
