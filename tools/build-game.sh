@@ -4,6 +4,10 @@
 # has its own intermediate folder, so it never disturbs the Debug build and the tests.
 set -euo pipefail
 cd "$(dirname "$0")/.."
-dotnet publish src/Game/Game.csproj -c Release -r linux-x64 --self-contained false -p:PublishReadyToRun=true \
+case $(uname -m) in
+  aarch64 | arm64) rid=linux-arm64 ;;
+  *) rid=linux-x64 ;;
+esac
+dotnet publish src/Game/Game.csproj -c Release -r "$rid" --self-contained false -p:PublishReadyToRun=true \
   --artifacts-path artifacts/release -o artifacts/game -v quiet -nologo >&2
 echo "$PWD/artifacts/game/Game.dll"
