@@ -93,9 +93,7 @@ public sealed class KiboCallbackManager
     /// </summary>
     public void SendReviewSuccess(string? result)
     {
-        if (Json.Deserialize(result) is not IDictionary<string, object?> answer
-            || !answer.TryGetValue("state", out var s) || s is not IDictionary<string, object?> state
-            || !state.TryGetValue("code", out var c) || c is not long code || code is < int.MinValue or > int.MaxValue)
+        if (!TryReadState(result, out var answer, out _, out var code))
         {
             KiboBase.Log("review answer is not readable " + Clip(result));
             uiFail?.Invoke(UnreadableAnswer, UnreadableAnswerText);
@@ -144,11 +142,25 @@ public sealed class KiboCallbackManager
         KiboBase.HttpPostJson(mono, url, body, KiboSdk.SECRET, result => ReadReviewStatus(result, success, fail), fail!);
     }
 
+    /// <summary>The server's answer and its "state" with a "code" in the int range; false when it cannot be read.</summary>
+    private static bool TryReadState(string? result, out IDictionary<string, object?> answer, out IDictionary<string, object?> state, out long code)
+    {
+        answer = null!;
+        state = null!;
+        code = 0;
+        if (Json.Deserialize(result) is not IDictionary<string, object?> a
+            || !a.TryGetValue("state", out var s) || s is not IDictionary<string, object?> st
+            || !st.TryGetValue("code", out var c) || c is not long n || n is < int.MinValue or > int.MaxValue)
+        {
+            return false;
+        }
+        (answer, state, code) = (a, st, n);
+        return true;
+    }
+
     private static void ReadReviewStatus(string? result, ReviewStatusDelegate success, FailDelegate fail)
     {
-        if (Json.Deserialize(result) is not IDictionary<string, object?> answer
-            || !answer.TryGetValue("state", out var s) || s is not IDictionary<string, object?> state
-            || !state.TryGetValue("code", out var c) || c is not long code || code is < int.MinValue or > int.MaxValue)
+        if (!TryReadState(result, out var answer, out var state, out var code))
         {
             KiboBase.Log("status answer is not readable " + Clip(result));
             fail?.Invoke(UnreadableAnswer, UnreadableStatusText);

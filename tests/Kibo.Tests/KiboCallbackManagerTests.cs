@@ -18,12 +18,7 @@ public class KiboCallbackManagerTests
 
     private static KiboCallbackManager Open(KiboHost k, CashOutServerStub server)
     {
-        k.CreateSdk(server.BaseAddress);
-        var ui = new FakeUi();
-        KiboSdk.SetKiboUIInterface(ui);
-        KiboSdk.Init(new InitInfo("game-7", "idfa-1", "2.3.4", "device-9", "organic"), _ => { }, _ => { });
-        Assert.True(k.StepUntil(() => KiboSdk.kiboStatus == KiboStatus.KIBO_OPEN));
-        k.Settle();
+        var ui = k.OpenSdk(server.BaseAddress);
         return ui.Manager!;
     }
 

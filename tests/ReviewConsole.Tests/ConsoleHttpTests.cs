@@ -96,6 +96,20 @@ public sealed class ConsoleHttpTests : IDisposable
     }
 
     [Fact]
+    public async Task BehindATrustedProxyFailedLogInsHoldTheClientsAddressNotTheProxys()
+    {
+        using var server = new ConsoleFactory(new() { ["CashOut:TrustedProxies:0"] = "127.0.0.1" });
+        await server.AddOperatorAsync("alice");
+        using var guesser = new ConsoleClient(server.Console, forwardedFor: "203.0.113.7");
+        for (var i = 0; i < 20; i++)
+            Assert.Equal(HttpStatusCode.Unauthorized, (await guesser.LogInAsync($"guess{i}", "wrong password " + i)).StatusCode);
+        Assert.Equal(HttpStatusCode.TooManyRequests, (await guesser.LogInAsync("alice", ConsoleFactory.Password)).StatusCode);
+
+        using var operatorBrowser = new ConsoleClient(server.Console, forwardedFor: "198.51.100.4");
+        Assert.Equal(HttpStatusCode.Redirect, (await operatorBrowser.LogInAsync("alice", ConsoleFactory.Password)).StatusCode);
+    }
+
+    [Fact]
     public async Task ASessionLastsWhileItIsUsedAndEndsAfterThirtyIdleMinutes()
     {
         using var client = await LoggedInAsync("alice");

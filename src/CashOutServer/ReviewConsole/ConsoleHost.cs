@@ -6,6 +6,7 @@ using Microsoft.AspNetCore.Antiforgery;
 using Microsoft.AspNetCore.DataProtection;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.Extensions.Options;
 
 namespace CashOutServer.ReviewConsole;
@@ -62,8 +63,12 @@ public sealed partial class ConsoleHost(IServiceProvider services, IOptions<Cons
             builder.Services.AddSingleton(shared, services.GetRequiredService(shared));
         }
         builder.Services.AddSingleton(options);
+        // Behind the TLS proxy every log-in would come from the proxy's address and share one failure count.
+        builder.Services.AddSingleton(services.GetRequiredService<IOptions<ForwardedHeadersOptions>>());
 
         var app = builder.Build();
+        if (services.GetRequiredService<IOptions<CashOutOptions>>().Value.TrustedProxies.Count > 0)
+            app.UseForwardedHeaders();
         app.MapConsole();
         await app.StartAsync(cancellationToken);
         _app = app;

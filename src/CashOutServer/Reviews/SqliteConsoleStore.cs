@@ -45,7 +45,6 @@ public sealed class SqliteConsoleStore : IConsoleStore
             CREATE INDEX IF NOT EXISTS reviews_queue ON reviews ((status = 'pending'), created_at);
             -- The item filter, and its counts per status without touching the table.
             CREATE INDEX IF NOT EXISTS reviews_by_item ON reviews (item_name, status, created_at);
-            CREATE INDEX IF NOT EXISTS reviews_by_device ON reviews (device_id, created_at);
             """;
         await command.ExecuteNonQueryAsync(cancellationToken);
     }

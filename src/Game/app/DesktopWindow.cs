@@ -87,6 +87,19 @@ public sealed class DesktopWindow : IDisposable
 
     public void ToggleFullscreen() => SetFullscreen(!IsFullscreen);
 
+    /// <summary>
+    /// Goes fullscreen as the kept window asked, right after <see cref="Restore"/> placed it: the kept rectangle
+    /// stays what counts as unchanged, instead of a reading taken before the window system has settled the move.
+    /// </summary>
+    public void EnterRestoredFullscreen()
+    {
+        if (_window is null || _window.IsFullscreen) return;
+        _window.SetFullscreen(true);
+        _host.Logger.Write(LogLevel.Info, "fullscreen on");
+        _kept = (_windowed, true);
+        _nextCheck = _host.Clock.UnscaledTime + CheckSeconds;
+    }
+
     /// <summary>True when this frame's keys ask for fullscreen to switch: F11, or Alt+Enter unless a text field has the keyboard.</summary>
     public static bool ToggleAsked(Keyboard keyboard, bool textKeysTaken)
     {

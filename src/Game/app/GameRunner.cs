@@ -75,7 +75,7 @@ public sealed class GameRunner : IDisposable
         host.Locals.Get(() => settings);
         // The row count comes from the windowed size; fullscreen, restored after it, only frames the board anew.
         AdapScreenHelper.Init(host);
-        if (fullscreen) desktop.SetFullscreen(true);
+        if (fullscreen) desktop.EnterRestoredFullscreen();
         Hoplon.HoplonAd.For(host).ConfigFile = settings.AdsConfigPath;
         // Clips belong to the device that loads them: install it before anything loads.
         if (audio is not null) host.UseAudio(audio(host));

@@ -26,6 +26,8 @@ public sealed class PPRequestsUI : Component
     public const string ChangedMark = "NEW";
 
     private readonly HashSet<string> _marked = new(StringComparer.Ordinal);
+
+    private bool _updating;
     private IPayoutRequests? _requests;
     private IAudio? _audio;
     private Action? _onChanged;
@@ -95,8 +97,7 @@ public sealed class PPRequestsUI : Component
             _requests.Changed -= _onChanged;
             _requests.Changed += _onChanged;
         }
-        TakeChanges();
-        Redraw();
+        Update();
     }
 
     public void Close()
@@ -114,8 +115,23 @@ public sealed class PPRequestsUI : Component
     private void OnRequestsChanged()
     {
         if (!IsOpen) return;
-        TakeChanges();
-        Redraw();
+        Update();
+    }
+
+    // Marking the changes seen raises the list's change event again; that nested call is the same update.
+    private void Update()
+    {
+        if (_updating) return;
+        _updating = true;
+        try
+        {
+            TakeChanges();
+            Redraw();
+        }
+        finally
+        {
+            _updating = false;
+        }
     }
 
     // What changed is marked on the rows, and the player has now seen it: the cash button's badge goes.

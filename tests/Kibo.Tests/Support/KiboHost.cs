@@ -55,6 +55,22 @@ public sealed class KiboHost : IDisposable
     public sealed class Probe : Component;
 
     /// <summary>Creates the SDK object as the app's first scene does.</summary>
+    /// <summary>
+    /// Creates the SDK against <paramref name="baseAddress"/> with a fake UI, starts it for device "device-9" of
+    /// game "game-7" and steps until it is open; <paramref name="beforeInit"/> runs just before the start.
+    /// </summary>
+    public FakeUi OpenSdk(string baseAddress, Action? beforeInit = null)
+    {
+        CreateSdk(baseAddress);
+        var ui = new FakeUi();
+        KiboSdk.SetKiboUIInterface(ui);
+        beforeInit?.Invoke();
+        KiboSdk.Init(new InitInfo("game-7", "idfa-1", "2.3.4", "device-9", "organic"), _ => { }, _ => { });
+        Assert.True(StepUntil(() => KiboSdk.kiboStatus == KiboStatus.KIBO_OPEN));
+        Settle();
+        return ui;
+    }
+
     public KiboSdk CreateSdk(string baseAddress, string secret = Secret, bool debug = true) =>
         new GameObject("KiboSdk").AddComponent(new KiboSdk
         {

@@ -23,13 +23,7 @@ public class CollectPanelTests
         public Fixture()
         {
             var server = new CashOutServerStub(K);
-            K.CreateSdk(server.BaseAddress);
-            var ui = new FakeUi();
-            KiboSdk.SetKiboUIInterface(ui);
-            KiboSdk.SetShowAdDelegate(AdRequests.Add);
-            KiboSdk.Init(new InitInfo("game-7", "idfa-1", "2.3.4", "device-9", "organic"), _ => { }, _ => { });
-            Assert.True(K.StepUntil(() => KiboSdk.kiboStatus == KiboStatus.KIBO_OPEN));
-            K.Settle();
+            var ui = K.OpenSdk(server.BaseAddress, () => KiboSdk.SetShowAdDelegate(AdRequests.Add));
             var root = KiboCollectTemplate.Build(null);
             Panel = root.GetComponent<KiboCollectPanel>()!;
             Anim = root.GetComponent<UICollectAnim>()!;

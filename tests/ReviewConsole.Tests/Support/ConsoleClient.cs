@@ -8,13 +8,15 @@ public sealed partial class ConsoleClient : IDisposable
 {
     private readonly HttpClient _http;
 
-    public ConsoleClient(string baseAddress)
+    /// <param name="forwardedFor">Sent as X-Forwarded-For, as a proxy in front of the console would.</param>
+    public ConsoleClient(string baseAddress, string? forwardedFor = null)
     {
         Cookies = new CookieContainer();
         _http = new HttpClient(new HttpClientHandler { CookieContainer = Cookies, AllowAutoRedirect = false })
         {
             BaseAddress = new Uri(baseAddress),
         };
+        if (forwardedFor is not null) _http.DefaultRequestHeaders.Add("X-Forwarded-For", forwardedFor);
     }
 
     public CookieContainer Cookies { get; }
