@@ -96,6 +96,21 @@ public sealed class ConsoleHttpTests : IDisposable
     }
 
     [Fact]
+    public async Task LogInsSentSideBySideGetNoMoreGuessesThanTheAccountsLimit()
+    {
+        await _server.AddOperatorAsync("alice");
+        // A browser each, so that each form's token matches its own cookie.
+        var answers = await Task.WhenAll(Enumerable.Range(0, 30).Select(async i =>
+        {
+            using var client = new ConsoleClient(_server.Console);
+            return (await client.LogInAsync("alice", "wrong password " + i)).StatusCode;
+        }));
+
+        Assert.Equal(5, answers.Count(a => a == HttpStatusCode.Unauthorized));
+        Assert.Equal(25, answers.Count(a => a == HttpStatusCode.TooManyRequests));
+    }
+
+    [Fact]
     public async Task BehindATrustedProxyFailedLogInsHoldTheClientsAddressNotTheProxys()
     {
         using var server = new ConsoleFactory(new() { ["CashOut:TrustedProxies:0"] = "127.0.0.1" });

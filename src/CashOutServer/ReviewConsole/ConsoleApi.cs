@@ -96,7 +96,7 @@ public static partial class ConsoleApi
         if (name.Length is 0 or > MaxFilterLength)
             return Page(ConsolePages.Login(antiforgery.GetAndStoreTokens(context), "Wrong name or password."), StatusCodes.Status401Unauthorized);
 
-        var held = throttle.HeldFor(name, address);
+        var held = throttle.TryBegin(name, address);
         if (held > TimeSpan.Zero)
         {
             LogHeld(log, Security.LogText.Safe(name, 64), address?.ToString() ?? "?");
@@ -109,11 +109,10 @@ public static partial class ConsoleApi
         var account = await operators.GetAsync(name);
         if (!OperatorPasswords.Verify(account, password, out var rehash) || account is null)
         {
-            throttle.Failed(name, address);
             LogFailed(log, Security.LogText.Safe(name, 64), address?.ToString() ?? "?");
             return Page(ConsolePages.Login(antiforgery.GetAndStoreTokens(context), "Wrong name or password."), StatusCodes.Status401Unauthorized);
         }
-        throttle.Succeeded(name);
+        throttle.Succeeded(name, address);
         if (rehash is not null)
             await operators.UpdateHashAsync(account.Name, rehash);
         // A new token for the new session: one planted before the log-in is worth nothing.
