@@ -27,4 +27,18 @@ internal static partial class FramebufferCopy
         BlitFramebuffer(0, 0, w, h, 0, 0, w, h, ColorBufferBit);
         Rlgl.BindFramebuffer(Framebuffer, 0);
     }
+
+    /// <summary>
+    /// A rectangle of source onto the same rectangle of target (both the same size; y counts from the bottom, as
+    /// the framebuffers store it), leaving target bound for drawing.
+    /// </summary>
+    public static void Region(RenderTexture2D source, RenderTexture2D target, int x, int y, int w, int h)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.BindFramebuffer(ReadFramebuffer, source.Id);
+        Rlgl.BindFramebuffer(DrawFramebuffer, target.Id);
+        // The library passes its arguments straight on as the corners of the two rectangles, not their sizes.
+        BlitFramebuffer(x, y, x + w, y + h, x, y, x + w, y + h, ColorBufferBit);
+        Rlgl.BindFramebuffer(Framebuffer, target.Id);
+    }
 }

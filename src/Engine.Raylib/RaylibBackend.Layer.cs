@@ -6,9 +6,9 @@ namespace Engine.Raylib;
 
 /// <summary>
 /// The cached layer: the draw calls that two frames in a row had in common (the background pictures, the
-/// board's frame and slots, the tiles that stand still), drawn once into a texture of the window's size. Later
-/// frames that have the same calls copy the texture instead, without blending, and draw only the rest, in their
-/// order, on top. A call that changes may come before calls in the layer as long as it covers none of them (nor
+/// board's frame and slots, the tiles that stand still), drawn once into a texture of the window's size. Where the
+/// kept picture is drawn again, later frames that have the same calls copy the layer's pixels there instead,
+/// without blending, and draw only the rest, in their order, on top. A call that changes may come before calls in the layer as long as it covers none of them (nor
 /// does any other call drawn on top that comes before them): drawn later, it still meets only the pixels it met
 /// before. The software rasteriser spends nearly all of a frame filling pixels, and the background's filtered
 /// picture and the board's large translucent shapes are most of them.
@@ -85,22 +85,20 @@ public sealed partial class RaylibBackend
         set
         {
             _layerEnabled = value;
-            if (!value) DropLayer();
+            if (value) return;
+            DropLayer();
+            DropPicture();
         }
     }
 
-    /// <summary>Draws the frame's recorded calls: the cached layer for those it shows, the others one by one.</summary>
-    private void DrawRecorded()
+    /// <summary>Draws every recorded call of the frame onto the window, one by one, from the clear colour.</summary>
+    private void DrawDirect()
     {
-        var layered = _layerEnabled && UseLayer();
+        RL.ClearBackground(FontFace.ToColor(_clear));
         _replaying = true;
         try
         {
-            for (var i = 0; i < _lastFrame.Count; i++)
-            {
-                if (layered && i < _inLayer.Count && _inLayer[i]) continue;
-                Execute(_lastFrame[i]);
-            }
+            for (var i = 0; i < _lastFrame.Count; i++) Execute(_lastFrame[i]);
         }
         finally
         {
@@ -111,27 +109,30 @@ public sealed partial class RaylibBackend
     /// <summary>The frame's end: its calls drawn, and kept as the frame the next one is compared with.</summary>
     private void ComposeFrame()
     {
-        DrawRecorded();
+        if (_layerEnabled)
+        {
+            ComposePicture();
+        }
+        else
+        {
+            DrawDirect();
+            InvalidatePicture();
+        }
         _previousCalls.Clear();
         _previousCalls.AddRange(_lastFrame);
         _previousClear = _clear;
     }
 
-    /// <summary>Copies the layer to the screen if it shows calls of this frame, building it first when needed; false when there is none.</summary>
-    private bool UseLayer()
+    /// <summary>
+    /// True when the layer shows calls of this frame, drawing it afresh first when needed; false when there is
+    /// none. Needs the frame's call bounds (<see cref="MeasureCalls"/>).
+    /// </summary>
+    private bool PrepareLayer(int w, int h)
     {
-        var w = RL.GetScreenWidth();
-        var h = RL.GetScreenHeight();
-        if (_layerLoaded && (_layer.Texture.Width != w || _layer.Texture.Height != h)) DropLayer();
-        if (_layerValid && _layerClear == _clear && LayerFits())
-        {
-            CopyLayer(w, h);
-            return true;
-        }
+        if (_layerValid && _layerClear == _clear && LayerFits()) return true;
         // What this frame shares with the last one is likely to stay: the layer is drawn afresh from it.
         if (_previousClear != _clear || !ChooseLayerCalls()) return false;
         BuildLayer(w, h);
-        CopyLayer(w, h);
         return true;
     }
 
@@ -144,7 +145,7 @@ public sealed partial class RaylibBackend
         for (var i = 0; i < _layerCalls.Count; i++)
         {
             if (_inLayer[i]) continue;
-            var box = Bounds(_lastFrame[i]);
+            var box = _frameBoxes[i];
             for (var j = i + 1; j < _layerCalls.Count; j++)
                 if (_inLayer[j] && box.Overlaps(_layerBoxes[j])) return false;
         }
@@ -165,7 +166,7 @@ public sealed partial class RaylibBackend
         var last = -1;
         for (var j = 0; j < _lastFrame.Count; j++)
         {
-            var box = Bounds(_lastFrame[j]);
+            var box = _frameBoxes[j];
             var keep = j < _previousCalls.Count && Same(_lastFrame[j], _previousCalls[j]);
             for (var i = 0; keep && i < j; i++)
                 if (!_inLayer[i] && _layerBoxes[i].Overlaps(box)) keep = false;
@@ -212,13 +213,6 @@ public sealed partial class RaylibBackend
         _layerClear = _clear;
         _layerValid = true;
         LayerBuilds++;
-    }
-
-    private void CopyLayer(int w, int h)
-    {
-        ShapeRenderer.Unbind();
-        // Pixel for pixel, colours as they are: the layer's alpha is what blending left in it, not coverage.
-        FramebufferCopy.ToWindow(_layer, w, h);
     }
 
     private void DropLayer()

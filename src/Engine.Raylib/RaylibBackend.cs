@@ -233,8 +233,8 @@ public sealed partial class RaylibBackend : IPlatformBackend
 
     private void Begin()
     {
+        // No clear here: the frame's end either copies the whole kept picture over the window or clears first.
         RL.BeginDrawing();
-        RL.ClearBackground(FontFace.ToColor(_clear));
         // Shapes and rotated quads come in either winding; none of them should be culled.
         Rlgl.DisableBackfaceCulling();
         ShapeRenderer.Shader = _shapeShader;
@@ -410,8 +410,8 @@ public sealed partial class RaylibBackend : IPlatformBackend
     }
 
     /// <summary>
-    /// Writes the last frame to a PNG. After the frame was shown its buffer is gone, so the frame's
-    /// draw calls are drawn again into the back buffer and read back, without being shown.
+    /// Writes the last frame to a PNG. After the frame was shown its buffer is gone: the kept picture is
+    /// copied into the back buffer (or, without one, the frame's calls drawn again) and read back, not shown.
     /// </summary>
     public bool SaveScreenshot(string path)
     {
@@ -423,16 +423,18 @@ public sealed partial class RaylibBackend : IPlatformBackend
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             var wasInFrame = _inFrame;
             if (!wasInFrame) Begin();
-            // Drawn again as the frame was shown, with the cached layer, and read back.
-            DrawRecorded();
+            var w = RL.GetScreenWidth();
+            var h = RL.GetScreenHeight();
+            // A frame still being drawn shows its calls so far, as it always has.
+            if (!wasInFrame && _pictureValid && _picture.Texture.Width == w && _picture.Texture.Height == h)
+                FramebufferCopy.ToWindow(_picture, w, h);
+            else DrawDirect();
             // Pending triangles are still in the batch until it is flushed.
             Rlgl.DrawRenderBatchActive();
             var image = RL.LoadImageFromScreen();
-            // The replay is only read back, not shown: the picture on screen is the same, and a frame's end
-            // here would poll the window's events in the middle of the game's frame. A frame still being
-            // drawn starts again from its clear colour, since its calls are drawn when it ends.
+            // A frame's end here would poll the window's events in the middle of the game's frame. A frame still
+            // being drawn is drawn again from its clear colour when it ends, so the replay leaves no trace.
             if (!wasInFrame) FinishDrawing();
-            else RL.ClearBackground(FontFace.ToColor(_clear));
             try
             {
                 // Antialiased edges leave partial alpha in the read-back; a screenshot is opaque.
@@ -468,8 +470,9 @@ public sealed partial class RaylibBackend : IPlatformBackend
     {
         if (!_textures.Remove(texture.BackendId, out var t) || !_open) return;
         RL.UnloadTexture(t);
-        // The cached layer may show the picture: it is drawn afresh without it.
+        // The cached layer and the kept picture may show it: they are drawn afresh without it.
         _layerValid = false;
+        InvalidatePicture();
     }
 
     public Engine.Rendering.Font LoadFont(string key, string path)
@@ -523,6 +526,7 @@ public sealed partial class RaylibBackend : IPlatformBackend
         ShapeRenderer.Shader = null;
         _lastFrame.Clear();
         DropLayer();
+        DropPicture();
         RL.CloseWindow();
         _open = false;
         if (_libraryCaptures is not null)

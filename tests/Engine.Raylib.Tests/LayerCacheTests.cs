@@ -63,7 +63,7 @@ public sealed class LayerCacheTests(WindowFixture window)
             Assert.Equal(layered, b.LayerCalls);
             Assert.Equal(builds + 1, b.LayerBuilds);
             using var shot = Shot(b);
-            Assert.InRange(LargestDifference(direct, shot), 0, 2);
+            Assert.InRange(ScreenPicture.LargestDifference(direct, shot), 0, 2);
         }
         finally
         {
@@ -76,20 +76,6 @@ public sealed class LayerCacheTests(WindowFixture window)
         var path = Path.Combine(Path.GetTempPath(), $"raylib-layer-{Guid.NewGuid():N}.png");
         Assert.True(b.SaveScreenshot(path), "the screenshot was not saved");
         return ScreenPicture.Load(path);
-    }
-
-    private static int LargestDifference(ScreenPicture a, ScreenPicture b)
-    {
-        var worst = 0;
-        for (var y = 0; y < a.Height; y++)
-        {
-            for (var x = 0; x < a.Width; x++)
-            {
-                var (p, q) = (a.Pixel(x, y), b.Pixel(x, y));
-                worst = Math.Max(worst, Math.Max(Math.Abs(p.R - q.R), Math.Max(Math.Abs(p.G - q.G), Math.Abs(p.B - q.B))));
-            }
-        }
-        return worst;
     }
 
     [SkippableFact]
@@ -112,7 +98,7 @@ public sealed class LayerCacheTests(WindowFixture window)
             Assert.Equal(26, b.LayerCalls);
             Assert.Equal(builds + 1, b.LayerBuilds);
             using var layered = Shot(b);
-            Assert.InRange(LargestDifference(direct, layered), 0, 2);
+            Assert.InRange(ScreenPicture.LargestDifference(direct, layered), 0, 2);
         }
         finally
         {

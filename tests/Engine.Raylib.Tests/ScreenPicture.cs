@@ -66,6 +66,22 @@ public sealed class ScreenPicture : IDisposable
         return seen.Count;
     }
 
+    /// <summary>The largest difference of any colour channel between two pictures of one size, in levels.</summary>
+    public static int LargestDifference(ScreenPicture a, ScreenPicture b)
+    {
+        Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
+        var worst = 0;
+        for (var y = 0; y < a.Height; y++)
+        {
+            for (var x = 0; x < a.Width; x++)
+            {
+                var (p, q) = (a.Pixel(x, y), b.Pixel(x, y));
+                worst = Math.Max(worst, Math.Max(Math.Abs(p.R - q.R), Math.Max(Math.Abs(p.G - q.G), Math.Abs(p.B - q.B))));
+            }
+        }
+        return worst;
+    }
+
     public void Dispose()
     {
         RL.UnloadImage(_image);
