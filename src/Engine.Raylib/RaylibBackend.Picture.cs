@@ -1,3 +1,4 @@
+using Engine.Core;
 using Engine.Mathematics;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
@@ -78,7 +79,80 @@ public sealed partial class RaylibBackend
         }
         (_shownHashes, _cellHashes) = (_cellHashes, _shownHashes);
         _pictureValid = true;
+        if (CheckPicture) CompareWithEveryCall(w, h);
         FramebufferCopy.ToWindow(_picture, w, h);
+    }
+
+    /// <summary>The environment variable that turns on <see cref="CheckPicture"/> for a whole run ("1").</summary>
+    public const string CheckPictureVariable = "GAME_CHECK_PICTURE";
+
+    /// <summary>
+    /// Every frame shown is also drawn call by call into a second texture and compared with the kept picture;
+    /// a difference is logged. Slow: for tests and for anyone changing the drawing.
+    /// </summary>
+    public bool CheckPicture { get; set; } = Environment.GetEnvironmentVariable(CheckPictureVariable) == "1";
+
+    /// <summary>Frames compared by <see cref="CheckPicture"/>, and how many of them differed.</summary>
+    public int PicturesChecked { get; private set; }
+    public int PicturesDiffering { get; private set; }
+
+    // Levels per colour channel the two may differ by: none is expected, the shape shader's rounding aside.
+    private const int CheckTolerance = 2;
+    private const int CheckWarnings = 5;
+    private RenderTexture2D _check;
+    private bool _checkLoaded;
+
+    private void CompareWithEveryCall(int w, int h)
+    {
+        if (_checkLoaded && (_check.Texture.Width != w || _check.Texture.Height != h))
+        {
+            RL.UnloadRenderTexture(_check);
+            _checkLoaded = false;
+        }
+        if (!_checkLoaded)
+        {
+            _check = RL.LoadRenderTexture(w, h);
+            _checkLoaded = true;
+        }
+        ShapeRenderer.Unbind();
+        RL.BeginTextureMode(_check);
+        DrawDirect();
+        ShapeRenderer.Unbind();
+        RL.EndTextureMode();
+        var kept = RL.LoadImageFromTexture(_picture.Texture);
+        var drawn = RL.LoadImageFromTexture(_check.Texture);
+        try
+        {
+            var (worst, at) = LargestDifference(kept, drawn);
+            PicturesChecked++;
+            if (worst <= CheckTolerance) return;
+            PicturesDiffering++;
+            // The images are read bottom row first.
+            if (PicturesDiffering <= CheckWarnings)
+                Log.Warning($"the kept picture differs from the frame's calls by {worst} levels at ({at % w}, {h - 1 - at / w}) in frame check {PicturesChecked}");
+        }
+        finally
+        {
+            RL.UnloadImage(kept);
+            RL.UnloadImage(drawn);
+        }
+    }
+
+    private static unsafe (int Worst, int At) LargestDifference(Image a, Image b)
+    {
+        var n = a.Width * a.Height;
+        var p = (byte*)a.Data;
+        var q = (byte*)b.Data;
+        var (worst, at) = (0, 0);
+        for (var i = 0; i < n; i++)
+        {
+            for (var k = 0; k < 3; k++)
+            {
+                var d = Math.Abs(p[i * 4 + k] - q[i * 4 + k]);
+                if (d > worst) (worst, at) = (d, i);
+            }
+        }
+        return (worst, at);
     }
 
     private void MeasureCalls()
@@ -218,6 +292,9 @@ public sealed partial class RaylibBackend
 
     private void DropPicture()
     {
+        if (_checkLoaded) RL.UnloadRenderTexture(_check);
+        _check = default;
+        _checkLoaded = false;
         if (_pictureLoaded) RL.UnloadRenderTexture(_picture);
         _picture = default;
         _pictureLoaded = false;

@@ -526,6 +526,7 @@ public sealed partial class RaylibBackend : IPlatformBackend
         ShapeRenderer.Shader = null;
         _lastFrame.Clear();
         DropLayer();
+        if (PicturesChecked > 0) Log.Info($"kept picture checked in {PicturesChecked} frames, {PicturesDiffering} differed");
         DropPicture();
         RL.CloseWindow();
         _open = false;
