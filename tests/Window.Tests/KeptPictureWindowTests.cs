@@ -1,4 +1,3 @@
-using Engine.Raylib;
 using Window.Tests.Support;
 
 namespace Window.Tests;
@@ -15,8 +14,8 @@ public sealed class KeptPictureWindowTests
         Skip.If(Xdo.WhyUnavailable is not null, Xdo.WhyUnavailable);
         // Every tile a 2: any chain merges.
         using var board = new BoardSetup(540, 960, (_, _) => 1, 100);
-        using var game = new GameProcess(board.DataDir, board.Width, board.Height,
-            new Dictionary<string, string> { [RaylibBackend.CheckPictureVariable] = "1" });
+        // Every game process of these tests checks its picture; this one plays what changes most.
+        using var game = new GameProcess(board.DataDir, board.Width, board.Height);
 
         game.Drag(board.Centre(0, 0), board.Centre(1, 0));
         Thread.Sleep(900);
@@ -32,7 +31,6 @@ public sealed class KeptPictureWindowTests
         Assert.Equal(0, game.Quit());
         var line = game.Output.Split('\n').FirstOrDefault(l => l.Contains("kept picture checked in", StringComparison.Ordinal));
         Assert.True(line is not null, $"the game did not report its picture check:\n{game.Output}");
-        Assert.DoesNotContain("the kept picture differs", game.Output, StringComparison.Ordinal);
         Assert.Matches(@"checked in \d{2,} frames, 0 differed", line);
     }
 }

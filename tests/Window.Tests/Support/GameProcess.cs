@@ -45,6 +45,8 @@ public sealed class GameProcess : IDisposable
         // No cash-out server unless the test names one: a server a developer has running on the default
         // port would otherwise open the SDK and put its screens over the board.
         start.Environment["GAME_CASHOUT_URL"] = "http://127.0.0.1:9";
+        // Every frame the window shows is also drawn call by call and compared with its kept picture.
+        start.Environment[Engine.Raylib.RaylibBackend.CheckPictureVariable] = "1";
         foreach (var (k, v) in env ?? new Dictionary<string, string>()) start.Environment[k] = v;
         _process = new ChildProcess(start);
         try
@@ -138,10 +140,14 @@ public sealed class GameProcess : IDisposable
     {
         if (!_process.HasExited) Assert.Equal(0, Kill(_process.Id, SigTerm));
         Assert.True(_process.WaitForExit(ExitTimeoutMs), $"the game did not quit:\n{Output}");
+        Assert.False(Output.Contains(PictureDiffers, StringComparison.Ordinal), $"the window showed a picture its draw calls do not give:\n{Output}");
         return _process.ExitCode;
     }
 
     private const int SigTerm = 15;
+
+    /// <summary>The start of the line the game logs when its kept picture differs from drawing every call.</summary>
+    public const string PictureDiffers = "the kept picture differs";
 
     [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
     private static extern int Kill(int pid, int signal);
