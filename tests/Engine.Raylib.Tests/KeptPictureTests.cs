@@ -60,13 +60,13 @@ public sealed class KeptPictureTests(WindowFixture window)
         {
             b.LayerEnabled = false;
             Draw(b, frames[^1]);
-            using var direct = Shot(b);
+            using var direct = window.Shot();
 
             b.LayerEnabled = true;
             // Twice the first frame, so that the cached layer has calls to keep.
             Draw(b, frames[0]);
             foreach (var f in frames) Draw(b, f);
-            using var kept = Shot(b);
+            using var kept = window.Shot();
             Assert.True(ScreenPicture.LargestDifference(direct, kept) <= 2, $"{change}: the kept picture differs from every call drawn");
         }
         finally
@@ -91,12 +91,5 @@ public sealed class KeptPictureTests(WindowFixture window)
         Draw(b, new Scene(Moving: 10));
         Assert.Equal(copied + 1, b.CopiedFrames);
         Assert.Equal(0, b.RepaintedPixels);
-    }
-
-    private static ScreenPicture Shot(RaylibBackend b)
-    {
-        var path = Path.Combine(Path.GetTempPath(), $"raylib-kept-{Guid.NewGuid():N}.png");
-        Assert.True(b.SaveScreenshot(path), "the screenshot was not saved");
-        return ScreenPicture.Load(path);
     }
 }

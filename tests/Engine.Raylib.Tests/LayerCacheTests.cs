@@ -55,27 +55,20 @@ public sealed class LayerCacheTests(WindowFixture window)
         {
             b.LayerEnabled = false;
             PulseFrame(b, 6, x, y);
-            using var direct = Shot(b);
+            using var direct = window.Shot();
 
             b.LayerEnabled = true;
             var builds = b.LayerBuilds;
             for (var pulse = 0; pulse <= 6; pulse++) PulseFrame(b, pulse, x, y);
             Assert.Equal(layered, b.LayerCalls);
             Assert.Equal(builds + 1, b.LayerBuilds);
-            using var shot = Shot(b);
+            using var shot = window.Shot();
             Assert.InRange(ScreenPicture.LargestDifference(direct, shot), 0, 2);
         }
         finally
         {
             b.LayerEnabled = true;
         }
-    }
-
-    private ScreenPicture Shot(RaylibBackend b)
-    {
-        var path = Path.Combine(Path.GetTempPath(), $"raylib-layer-{Guid.NewGuid():N}.png");
-        Assert.True(b.SaveScreenshot(path), "the screenshot was not saved");
-        return ScreenPicture.Load(path);
     }
 
     [SkippableFact]
@@ -86,7 +79,7 @@ public sealed class LayerCacheTests(WindowFixture window)
         {
             b.LayerEnabled = false;
             Frame(b, 30);
-            using var direct = Shot(b);
+            using var direct = window.Shot();
 
             b.LayerEnabled = true;
             var builds = b.LayerBuilds;
@@ -97,7 +90,7 @@ public sealed class LayerCacheTests(WindowFixture window)
             // Everything before the moving tile: the panel, the frame and 12 tiles with their numbers.
             Assert.Equal(26, b.LayerCalls);
             Assert.Equal(builds + 1, b.LayerBuilds);
-            using var layered = Shot(b);
+            using var layered = window.Shot();
             Assert.InRange(ScreenPicture.LargestDifference(direct, layered), 0, 2);
         }
         finally
@@ -118,7 +111,7 @@ public sealed class LayerCacheTests(WindowFixture window)
         Frame(b, 20, lighter);
         Assert.Equal(builds + 1, b.LayerBuilds);
         Assert.Equal(26, b.LayerCalls);
-        using var shot = Shot(b);
+        using var shot = window.Shot();
         // The panel's new colour shows between the tiles, where only the panel lies over the background.
         var c = shot.Pixel(180, 570);
         var expected = Rgba.Lerp(Background, lighter.WithAlpha(1f), 0.82f);

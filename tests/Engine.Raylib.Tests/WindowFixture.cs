@@ -43,8 +43,14 @@ public sealed class WindowFixture : IDisposable
         w.BeginDraw(clear);
         draw(w);
         w.EndDraw();
+        return Shot();
+    }
+
+    /// <summary>A screenshot of the last frame shown.</summary>
+    public ScreenPicture Shot()
+    {
         var path = Path.Combine(Path.GetTempPath(), $"raylib-test-{Guid.NewGuid():N}.png");
-        Assert.True(w.SaveScreenshot(path), "the screenshot was not saved");
+        Assert.True(Window.SaveScreenshot(path), "the screenshot was not saved");
         return ScreenPicture.Load(path);
     }
 
