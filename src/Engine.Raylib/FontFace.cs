@@ -221,7 +221,7 @@ internal sealed class FontFace : IDisposable
         for (var n = 0; n < AtlasSizes.Length; n++)
         {
             var size = AtlasSizes[n];
-            if (size != probeSize) mainJobs[n] = Task.Run(() => GlyphAtlas.Rasterise(mainFile, size, mainCps));
+            if (size != probeSize) mainJobs[n] = Rasterising(() => GlyphAtlas.Rasterise(mainFile, size, mainCps));
         }
 
         var glyphs = new Glyph[cps.Length];
@@ -282,7 +282,7 @@ internal sealed class FontFace : IDisposable
             {
                 var size = AtlasSizes[n];
                 if (size != probeSize && size <= fallbackFiles[k].LargestAtlas)
-                    fallbackJobs[n, k] = Task.Run(() => GlyphAtlas.Rasterise(file, size, list));
+                    fallbackJobs[n, k] = Rasterising(() => GlyphAtlas.Rasterise(file, size, list));
             }
         }
 
@@ -339,6 +339,16 @@ internal sealed class FontFace : IDisposable
 
     private GlyphAtlas? RasteriseFallback(int k, int size, int[] codepoints) =>
         _fallbackFiles[k] is { } file ? GlyphAtlas.Rasterise(file, size, codepoints) : null;
+
+    /// <summary>
+    /// Rasterising shares the machine with the window opening meanwhile (its thread, the display server, the GL
+    /// driver's threads): taking every core would slow that down by more than it saves.
+    /// </summary>
+    private static readonly TaskScheduler Rasterisers =
+        new ConcurrentExclusiveSchedulerPair(TaskScheduler.Default, Math.Max(1, Environment.ProcessorCount / 2)).ConcurrentScheduler;
+
+    private static Task<GlyphAtlas?> Rasterising(Func<GlyphAtlas?> job) =>
+        Task.Factory.StartNew(job, CancellationToken.None, TaskCreationOptions.None, Rasterisers);
 
     private static GlyphAtlas? Finished(Task<GlyphAtlas?> job) => job.GetAwaiter().GetResult();
 
@@ -649,18 +659,33 @@ internal sealed class FontFace : IDisposable
         return d;
     }
 
-    public void Dispose()
+    public void Dispose() => Free(contextGone: false);
+
+    /// <summary>
+    /// Frees the face after its window's GL context is gone, which took the textures along: no GL call, so
+    /// another thread may do it.
+    /// </summary>
+    public void ReleaseMemory() => Free(contextGone: true);
+
+    private void Free(bool contextGone)
     {
         // Rasterising still under way finishes first: its atlases are freed with the rest.
         try { _building?.GetAwaiter().GetResult(); }
         catch (InvalidDataException) { }
         _building = null;
-        // A shared fallback atlas is disposed once: disposing is idempotent.
+        // A shared fallback atlas is freed once: freeing is idempotent.
         foreach (var l in _levels)
         {
-            l.Main.Dispose();
-            foreach (var f in l.Fallbacks) f?.Atlas.Dispose();
+            Free(l.Main, contextGone);
+            foreach (var f in l.Fallbacks)
+                if (f is not null) Free(f.Atlas, contextGone);
         }
         _levels.Clear();
+    }
+
+    private static void Free(GlyphAtlas atlas, bool contextGone)
+    {
+        if (contextGone) atlas.ReleaseMemory();
+        else atlas.Dispose();
     }
 }

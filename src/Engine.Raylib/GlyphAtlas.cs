@@ -176,4 +176,20 @@ internal sealed unsafe class GlyphAtlas : IDisposable
         // Without a texture the library frees the glyphs and rectangles only.
         RL.UnloadFont(_font);
     }
+
+    /// <summary>
+    /// Frees the memory of an atlas whose texture went with its window's GL context: no GL call, so any
+    /// thread may do it once the window is closed.
+    /// </summary>
+    public void ReleaseMemory()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        if (!_owned) return;
+        if (IsPending) RL.UnloadImage(_picture);
+        _picture = default;
+        RL.UnloadFontData(_font.Glyphs, _font.GlyphCount);
+        RL.MemFree(_font.Recs);
+        _font = default;
+    }
 }

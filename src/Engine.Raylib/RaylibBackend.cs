@@ -554,9 +554,11 @@ public sealed partial class RaylibBackend : IPlatformBackend
     {
         if (!_open) return;
         if (_inFrame) EndDraw();
-        foreach (var f in _fonts.Values) f.Dispose();
+        // The GL context takes the fonts' textures with it; their glyph memory is freed off this thread once
+        // the window is closed, so that quitting does not wait for thousands of small frees.
+        FontFace[] faces = [.. _fonts.Values, .. _preparing.Values];
         _fonts.Clear();
-        DisposePreparing();
+        _preparing.Clear();
         _builtIn?.Dispose();
         _builtIn = null;
         foreach (var t in _textures.Values) RL.UnloadTexture(t);
@@ -570,6 +572,7 @@ public sealed partial class RaylibBackend : IPlatformBackend
         _lastFrame.Clear();
         DropLayer();
         RL.CloseWindow();
+        if (faces.Length > 0) Task.Run(() => { foreach (var f in faces) f.ReleaseMemory(); });
         _open = false;
         if (_libraryCaptures is not null)
         {
