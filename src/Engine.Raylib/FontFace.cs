@@ -128,7 +128,7 @@ internal sealed class FontFace : IDisposable
     {
         var face = new FontFace(Path.GetFileName(path));
         FallbackFile[] present = [.. fallbacks.Where(f => File.Exists(f.Path))];
-        face._building = Task.Run(() => face.LoadLevels(path, present));
+        face._building = Task.Run(() => LibraryLog.Quietly(() => face.LoadLevels(path, present)));
         return face;
     }
 
@@ -348,7 +348,7 @@ internal sealed class FontFace : IDisposable
         new ConcurrentExclusiveSchedulerPair(TaskScheduler.Default, Math.Max(1, Environment.ProcessorCount / 2)).ConcurrentScheduler;
 
     private static Task<GlyphAtlas?> Rasterising(Func<GlyphAtlas?> job) =>
-        Task.Factory.StartNew(job, CancellationToken.None, TaskCreationOptions.None, Rasterisers);
+        Task.Factory.StartNew(() => LibraryLog.Quietly(job), CancellationToken.None, TaskCreationOptions.None, Rasterisers);
 
     private static GlyphAtlas? Finished(Task<GlyphAtlas?> job) => job.GetAwaiter().GetResult();
 

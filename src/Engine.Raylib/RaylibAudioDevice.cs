@@ -67,6 +67,7 @@ public sealed class RaylibAudioDevice : IAudioDevice
     /// </summary>
     internal static Task<bool> StartOpening() => Task.Run(() =>
     {
+        LibraryLog.Install();
         // As the window sets it: the library's start-up notes would otherwise be printed.
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.InitAudioDevice();

@@ -112,6 +112,7 @@ public sealed partial class RaylibBackend : IPlatformBackend
             if (!string.IsNullOrEmpty(x11) && DisplayProbe.TryOpenX11(x11, out probe) == false)
                 throw new InvalidOperationException($"{NoDisplayMessage} (the X display '{x11}' does not open)");
             if (_openWindow is not null) throw new InvalidOperationException("another window is already open in this process");
+            LibraryLog.Install();
             FallbackFontPath ??= Path.GetFullPath(Path.Combine(options.AssetRoot, FallbackFontFile));
             CjkFontPath ??= Path.GetFullPath(Path.Combine(options.AssetRoot, CjkFontFile));
             // Rasterising needs no window: the fonts get ready on other threads while the window opens.

@@ -140,6 +140,33 @@ public sealed class FontAtlasTests(WindowFixture window)
         Assert.Equal(0, differing);
     }
 
+    [SkippableFact]
+    public void TheLibrarysMessagesPrintAsItsOwnButNoneComeFromAThreadRasterisingFonts()
+    {
+        _ = window.Window;
+        var bytes = File.ReadAllBytes(Path.Combine(WindowFixture.AssetRoot, "fonts", "Comfortaa-Bold.ttf"));
+        var console = Console.Out;
+        using var printed = new StringWriter();
+        Console.SetOut(printed);
+        try
+        {
+            Raylib_cs.Raylib.TraceLog(Raylib_cs.TraceLogLevel.Warning, "said on the window's thread");
+            Task.Run(() => LibraryLog.Quietly(() => Raylib_cs.Raylib.TraceLog(Raylib_cs.TraceLogLevel.Warning, "said on a quiet thread"))).Wait();
+            // Accented capitals are taller than the 16 px size: the library warns about each of them.
+            using var atlas = Task.Run(() => LibraryLog.Quietly(() => GlyphAtlas.Rasterise(bytes, 16, [.. Codepoints.Requested]))).GetAwaiter().GetResult();
+            Assert.NotNull(atlas);
+        }
+        finally
+        {
+            Console.SetOut(console);
+        }
+
+        var text = printed.ToString();
+        Assert.Contains("WARNING: said on the window's thread", text);
+        Assert.DoesNotContain("quiet thread", text);
+        Assert.DoesNotContain("FONT:", text);
+    }
+
     [Fact]
     public void TheSymbolsTheGameDrawsAreRequested()
     {
