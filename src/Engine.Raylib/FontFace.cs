@@ -40,6 +40,9 @@ internal sealed class FontFace : IDisposable
     private const float ThinOutlinePixels = 4f;
 
     private readonly List<Level> _levels = [];
+    private readonly List<string> _warnings = [];
+    private byte[]?[] _fallbackFiles = [];
+    private Task? _building;
     private readonly Glyph[] _latin = new Glyph[256];
     private readonly Dictionary<int, Glyph> _others = [];
     private readonly Rgba[] _colours = new Rgba[MaxTagDepth];
@@ -55,6 +58,8 @@ internal sealed class FontFace : IDisposable
         /// <summary>Middle of a capital, from the top of the line, in atlas pixels: texts centre on it.</summary>
         public float CapMiddle;
         public float Baseline;
+        /// <summary>True once its atlases were made textures (or tried to be).</summary>
+        public bool Uploaded;
     }
 
     private sealed class Fallback(GlyphAtlas atlas)
@@ -67,16 +72,41 @@ internal sealed class FontFace : IDisposable
 
     private FontFace(string name) => Name = name;
 
-    public string Name { get; }
+    public string Name { get; private set; }
 
     /// <summary>Atlas sizes that loaded with every glyph packed.</summary>
-    public IEnumerable<int> Sizes => _levels.Select(l => l.Size);
+    public IEnumerable<int> Sizes
+    {
+        get
+        {
+            Ready();
+            return _levels.Select(l => l.Size);
+        }
+    }
 
     /// <summary>Requested codepoints that no face has (drawn as "?").</summary>
-    public IReadOnlyList<int> Unavailable { get; private set; } = [];
+    public IReadOnlyList<int> Unavailable
+    {
+        get
+        {
+            Ready();
+            return _unavailable;
+        }
+    }
+
+    private IReadOnlyList<int> _unavailable = [];
 
     /// <summary>The codepoints this face was loaded with: <see cref="Codepoints.Requested"/> and those its fallbacks list.</summary>
-    public IReadOnlyList<int> Requested { get; private set; } = Codepoints.Requested;
+    public IReadOnlyList<int> Requested
+    {
+        get
+        {
+            Ready();
+            return _requested;
+        }
+    }
+
+    private IReadOnlyList<int> _requested = Codepoints.Requested;
 
     /// <summary>
     /// Loads the face at every atlas size; each fallback face, in order, supplies what the faces before it
@@ -84,23 +114,61 @@ internal sealed class FontFace : IDisposable
     /// </summary>
     public static FontFace Load(string name, string path, IReadOnlyList<FallbackFile> fallbacks)
     {
-        var face = new FontFace(name);
-        // Packing trouble is checked and reported here; the library's own warnings would only repeat it.
-        RL.SetTraceLogLevel(TraceLogLevel.Error);
-        try
+        var face = Prepare(path, fallbacks);
+        face.Finish(name);
+        return face;
+    }
+
+    /// <summary>
+    /// Starts rasterising the face at every atlas size on worker threads, which need no window: the window's
+    /// thread waits for it in <see cref="Finish"/> and turns an atlas into a texture only when a text first
+    /// draws at its size (<see cref="UploadNext"/> does the rest between frames).
+    /// </summary>
+    public static FontFace Prepare(string path, IReadOnlyList<FallbackFile> fallbacks)
+    {
+        var face = new FontFace(Path.GetFileName(path));
+        FallbackFile[] present = [.. fallbacks.Where(f => File.Exists(f.Path))];
+        face._building = Task.Run(() => LibraryLog.Quietly(() => face.LoadLevels(path, present)));
+        return face;
+    }
+
+    /// <summary>Waits until the face is rasterised and names it; throws what rasterising it threw.</summary>
+    public void Finish(string name)
+    {
+        Name = name;
+        Ready();
+    }
+
+    private void Ready()
+    {
+        if (_building is not { } building) return;
+        _building = null;
+        building.GetAwaiter().GetResult();
+        // Said here, on the window's thread, under the name the game knows the font by.
+        foreach (var w in _warnings) Log.Warning($"font {Name}: {w}");
+        _warnings.Clear();
+    }
+
+    /// <summary>Uploads the smallest atlas size no text has drawn at yet; false when every size is uploaded.</summary>
+    public bool UploadNext()
+    {
+        if (_building is { IsCompleted: false }) return false;
+        Ready();
+        foreach (var l in _levels)
         {
-            face.LoadLevels(path, [.. fallbacks.Where(f => File.Exists(f.Path))]);
-            return face;
+            if (l.Uploaded) continue;
+            Upload(l);
+            return true;
         }
-        catch
-        {
-            face.Dispose();
-            throw;
-        }
-        finally
-        {
-            RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        }
+        return false;
+    }
+
+    private static void Upload(Level level)
+    {
+        level.Uploaded = true;
+        var ok = level.Main.Upload();
+        foreach (var f in level.Fallbacks) ok &= f?.Atlas.Upload() ?? true;
+        if (!ok) Log.Warning($"a {level.Size} px glyph atlas could not be made a texture: its glyphs are not drawn");
     }
 
     /// <summary>The library's small built-in font, for texts drawn before any font is loaded.</summary>
@@ -110,7 +178,9 @@ internal sealed class FontFace : IDisposable
         var atlas = GlyphAtlas.BuiltIn();
         for (var c = 32; c <= 126; c++) face._latin[c] = new Glyph(FromMain, RL.GetGlyphIndex(atlas.Font, c));
         face._replacement = face._latin[Codepoints.Replacement];
-        face._levels.Add(face.MakeLevel(atlas.Size, atlas, []));
+        var level = face.MakeLevel(atlas.Size, atlas, []);
+        level.Uploaded = true;
+        face._levels.Add(level);
         return face;
     }
 
@@ -132,18 +202,26 @@ internal sealed class FontFace : IDisposable
             }
         }
         int[] cps = [.. cpList];
-        Requested = cps;
+        _requested = cps;
         var probeSize = AtlasSizes[1];
-        var main = GlyphAtlas.Load(path, probeSize, mainCps)
-            ?? throw new InvalidDataException($"{Path.GetFileName(path)} is not a font that can be loaded");
-        // The main face's other sizes rasterise on worker threads while the probe settles what the fallbacks
-        // hold; the window's thread only turns them into textures, in order.
-        var mainFile = File.ReadAllBytes(path);
-        var mainJobs = new Task<GlyphAtlas.Rasterised?>?[AtlasSizes.Length];
+        var notFont = $"{Path.GetFileName(path)} is not a font that can be loaded";
+        byte[] mainFile;
+        try
+        {
+            mainFile = IsFontFileName(path) ? File.ReadAllBytes(path) : [];
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new InvalidDataException($"{notFont}: {e.Message}", e);
+        }
+        // The probe alone first: the other sizes are rasterised only from a file it has accepted.
+        var main = GlyphAtlas.Rasterise(mainFile, probeSize, mainCps) ?? throw new InvalidDataException(notFont);
+        // The main face's other sizes rasterise on further threads while the probe settles what the fallbacks hold.
+        var mainJobs = new Task<GlyphAtlas?>?[AtlasSizes.Length];
         for (var n = 0; n < AtlasSizes.Length; n++)
         {
             var size = AtlasSizes[n];
-            if (size != probeSize) mainJobs[n] = Task.Run(() => GlyphAtlas.Rasterise(mainFile, size, mainCps));
+            if (size != probeSize) mainJobs[n] = Rasterising(() => GlyphAtlas.Rasterise(mainFile, size, mainCps));
         }
 
         var glyphs = new Glyph[cps.Length];
@@ -162,10 +240,10 @@ internal sealed class FontFace : IDisposable
             var asked = missing.Where(i => owners[i] <= k).ToList();
             if (asked.Count == 0) continue;
             int[] list = ['H', .. asked.Select(i => cps[i])];
-            var atlas = GlyphAtlas.Load(fallbackFiles[k].Path, probeSize, list);
+            var atlas = ReadFallback(fallbackFiles[k].Path, fallbackFiles, k) is { } fbFile ? GlyphAtlas.Rasterise(fbFile, probeSize, list) : null;
             if (atlas is null)
             {
-                Log.Warning($"font {Name}: the fallback face {Path.GetFileName(fallbackFiles[k].Path)} could not be loaded");
+                _warnings.Add($"the fallback face {Path.GetFileName(fallbackFiles[k].Path)} could not be loaded");
                 continue;
             }
             var still = new List<int>(missing.Where(i => owners[i] > k));
@@ -191,21 +269,20 @@ internal sealed class FontFace : IDisposable
             else _others[cps[i]] = glyphs[i];
         }
         _replacement = _latin[Codepoints.Replacement];
-        Unavailable = [.. missing.Select(i => cps[i])];
-        if (Unavailable.Count > 0)
-            Log.Warning($"font {Name}: no face has {string.Join(" ", Unavailable.Select(c => $"U+{c:X4}"))}; they are drawn as '?'");
+        _unavailable = [.. missing.Select(i => cps[i])];
+        if (_unavailable.Count > 0)
+            _warnings.Add($"no face has {string.Join(" ", _unavailable.Select(c => $"U+{c:X4}"))}; they are drawn as '?'");
 
         // Fallback atlases above a face's largest size share the level below's, so only those up to it rasterise.
-        var fallbackJobs = new Task<GlyphAtlas.Rasterised?>?[AtlasSizes.Length, fallbackFiles.Length];
+        var fallbackJobs = new Task<GlyphAtlas?>?[AtlasSizes.Length, fallbackFiles.Length];
         for (var k = 0; k < fallbackFiles.Length; k++)
         {
-            if (fallbackCps[k] is not { } list) continue;
-            var file = File.ReadAllBytes(fallbackFiles[k].Path);
+            if (fallbackCps[k] is not { } list || _fallbackFiles[k] is not { } file) continue;
             for (var n = 0; n < AtlasSizes.Length; n++)
             {
                 var size = AtlasSizes[n];
                 if (size != probeSize && size <= fallbackFiles[k].LargestAtlas)
-                    fallbackJobs[n, k] = Task.Run(() => GlyphAtlas.Rasterise(file, size, list));
+                    fallbackJobs[n, k] = Rasterising(() => GlyphAtlas.Rasterise(file, size, list));
             }
         }
 
@@ -221,20 +298,20 @@ internal sealed class FontFace : IDisposable
             if (level is null && mainJobs[n] is { } mainJob)
             {
                 var n0 = n;
-                level = TryLevel(fallbackFiles, size, GlyphAtlas.Upload(Finished(mainJob)), fallbackCps,
-                    k => fallbackJobs[n0, k] is { } job ? GlyphAtlas.Upload(Finished(job)) : GlyphAtlas.Load(fallbackFiles[k].Path, size, fallbackCps[k]!));
-                for (var k = 0; k < fallbackFiles.Length; k++) Discard(fallbackJobs[n, k]);
+                level = TryLevel(fallbackFiles, size, Finished(mainJob), fallbackCps,
+                    k => fallbackJobs[n0, k] is { } job ? Finished(job) : RasteriseFallback(k, size, fallbackCps[k]!));
+                for (var k = 0; k < fallbackFiles.Length; k++) Discard(fallbackJobs[n, k], level?.Fallbacks[k]?.Atlas);
             }
             // The library sizes each atlas from an estimate that a few sizes overflow; a pixel more fits.
             for (var nudge = 1; level is null && nudge <= 2; nudge++)
             {
                 var actual = size + nudge;
-                level = TryLevel(fallbackFiles, size, GlyphAtlas.Load(path, actual, mainCps), fallbackCps,
-                    k => GlyphAtlas.Load(fallbackFiles[k].Path, actual, fallbackCps[k]!));
+                level = TryLevel(fallbackFiles, size, GlyphAtlas.Rasterise(mainFile, actual, mainCps), fallbackCps,
+                    k => RasteriseFallback(k, actual, fallbackCps[k]!));
             }
             if (level is null)
             {
-                Log.Warning($"font {Name}: the glyphs did not all fit the {size} px atlas; using the other sizes");
+                _warnings.Add($"the glyphs did not all fit the {size} px atlas; using the other sizes");
                 continue;
             }
             _levels.Add(level);
@@ -242,13 +319,44 @@ internal sealed class FontFace : IDisposable
         if (_levels.Count == 0) throw new InvalidDataException($"font {Name}: no atlas size could hold its glyphs");
     }
 
-    private static GlyphAtlas.Rasterised? Finished(Task<GlyphAtlas.Rasterised?> job) => job.GetAwaiter().GetResult();
+    /// <summary>What the library's font loader takes to be a TrueType or OpenType file, by its name.</summary>
+    private static bool IsFontFileName(string path) =>
+        Path.GetExtension(path).ToLowerInvariant() is ".ttf" or ".otf";
 
-    /// <summary>Frees a rasterised atlas that was not used (waits for it first); a job already taken is left alone.</summary>
-    private static void Discard(Task<GlyphAtlas.Rasterised?>? job)
+    /// <summary>A fallback face's file, kept for its further sizes; null when it cannot be read.</summary>
+    private byte[]? ReadFallback(string path, FallbackFile[] files, int k)
+    {
+        if (_fallbackFiles.Length != files.Length) _fallbackFiles = new byte[]?[files.Length];
+        try
+        {
+            return _fallbackFiles[k] = IsFontFileName(path) ? File.ReadAllBytes(path) : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    private GlyphAtlas? RasteriseFallback(int k, int size, int[] codepoints) =>
+        _fallbackFiles[k] is { } file ? GlyphAtlas.Rasterise(file, size, codepoints) : null;
+
+    /// <summary>
+    /// Rasterising shares the machine with the window opening meanwhile (its thread, the display server, the GL
+    /// driver's threads): taking every core would slow that down by more than it saves.
+    /// </summary>
+    private static readonly TaskScheduler Rasterisers =
+        new ConcurrentExclusiveSchedulerPair(TaskScheduler.Default, Math.Max(1, Environment.ProcessorCount / 2)).ConcurrentScheduler;
+
+    private static Task<GlyphAtlas?> Rasterising(Func<GlyphAtlas?> job) =>
+        Task.Factory.StartNew(() => LibraryLog.Quietly(job), CancellationToken.None, TaskCreationOptions.None, Rasterisers);
+
+    private static GlyphAtlas? Finished(Task<GlyphAtlas?> job) => job.GetAwaiter().GetResult();
+
+    /// <summary>Frees an atlas that was not used (waits for it first); one already taken is left alone.</summary>
+    private static void Discard(Task<GlyphAtlas?>? job, GlyphAtlas? inUse)
     {
         if (job is null || job.IsCanceled) return;
-        GlyphAtlas.Upload(Finished(job))?.Dispose();
+        if (Finished(job) is { } atlas && !ReferenceEquals(atlas, inUse)) atlas.Dispose();
     }
 
     /// <summary>One level from its main atlas <paramref name="m"/> and the fallback atlases <paramref name="load"/> gives.</summary>
@@ -324,6 +432,7 @@ internal sealed class FontFace : IDisposable
     /// <summary>True when the atlas of this size holds the codepoint in a packed rectangle.</summary>
     public bool IsPacked(int size, int codepoint)
     {
+        Ready();
         var level = _levels.Find(l => l.Size == size);
         if (level is null) return false;
         var g = Find(codepoint);
@@ -349,6 +458,7 @@ internal sealed class FontFace : IDisposable
     public Vec2 Measure(string text, float pixelSize)
     {
         if (string.IsNullOrEmpty(text) || pixelSize <= 0) return new Vec2(0, string.IsNullOrEmpty(text) ? 0 : pixelSize);
+        Ready();
         var level = Pick(pixelSize);
         var scale = pixelSize / level.Size;
         float widest = 0;
@@ -367,7 +477,9 @@ internal sealed class FontFace : IDisposable
     {
         var s = text.Text;
         if (string.IsNullOrEmpty(s) || text.PixelSize < 1f) return;
+        Ready();
         var level = Pick(text.PixelSize);
+        if (!level.Uploaded) Upload(level);
         var scale = text.PixelSize / level.Size;
         var lines = 1;
         foreach (var c in s)
@@ -505,6 +617,8 @@ internal sealed class FontFace : IDisposable
     {
         var fallback = FallbackOf(level, g);
         var atlas = fallback?.Atlas ?? level.Main;
+        // An atlas that could not become a texture would draw the library's white square for each glyph.
+        if (atlas.Font.Texture.Id == 0) return;
         ref var info = ref atlas.Glyph(g.Index);
         var rect = atlas.Rect(g.Index);
         float pad = atlas.Font.GlyphPadding;
@@ -545,14 +659,33 @@ internal sealed class FontFace : IDisposable
         return d;
     }
 
-    public void Dispose()
+    public void Dispose() => Free(contextGone: false);
+
+    /// <summary>
+    /// Frees the face after its window's GL context is gone, which took the textures along: no GL call, so
+    /// another thread may do it.
+    /// </summary>
+    public void ReleaseMemory() => Free(contextGone: true);
+
+    private void Free(bool contextGone)
     {
-        // A shared fallback atlas is disposed once: disposing is idempotent.
+        // Rasterising still under way finishes first: its atlases are freed with the rest.
+        try { _building?.GetAwaiter().GetResult(); }
+        catch (InvalidDataException) { }
+        _building = null;
+        // A shared fallback atlas is freed once: freeing is idempotent.
         foreach (var l in _levels)
         {
-            l.Main.Dispose();
-            foreach (var f in l.Fallbacks) f?.Atlas.Dispose();
+            Free(l.Main, contextGone);
+            foreach (var f in l.Fallbacks)
+                if (f is not null) Free(f.Atlas, contextGone);
         }
         _levels.Clear();
+    }
+
+    private static void Free(GlyphAtlas atlas, bool contextGone)
+    {
+        if (contextGone) atlas.ReleaseMemory();
+        else atlas.Dispose();
     }
 }

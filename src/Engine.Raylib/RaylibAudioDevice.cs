@@ -59,10 +59,25 @@ public sealed class RaylibAudioDevice : IAudioDevice
     /// device instead, which says so once in the log.
     /// </summary>
     /// <param name="clock">The frame clock one-shots are timed by (the host's).</param>
-    public static IAudioDevice Open(FrameClock clock, Logger? logger = null)
+    public static IAudioDevice Open(FrameClock clock, Logger? logger = null) => FinishOpening(StartOpening(), clock, logger);
+
+    /// <summary>
+    /// Starts opening the sound device on another thread: it needs no window, so it can open while the window
+    /// does. <see cref="FinishOpening"/> waits for it.
+    /// </summary>
+    internal static Task<bool> StartOpening() => Task.Run(() =>
     {
+        LibraryLog.Install();
+        // As the window sets it: the library's start-up notes would otherwise be printed.
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.InitAudioDevice();
-        if (RL.IsAudioDeviceReady()) return new RaylibAudioDevice(clock);
+        return (bool)RL.IsAudioDeviceReady();
+    });
+
+    /// <summary>The device that <paramref name="opening"/> opened, or the silent one (which says so) when it did not.</summary>
+    internal static IAudioDevice FinishOpening(Task<bool> opening, FrameClock clock, Logger? logger)
+    {
+        if (opening.GetAwaiter().GetResult()) return new RaylibAudioDevice(clock);
         // raylib has already released what it set up when the device failed to open.
         return SilentAudioDevice.ForMissingDevice(clock, "the audio output could not be opened", logger);
     }

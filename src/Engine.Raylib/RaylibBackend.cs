@@ -38,6 +38,10 @@ public sealed partial class RaylibBackend : IPlatformBackend
 
     private readonly Dictionary<int, Texture2D> _textures = [];
     private readonly Dictionary<int, FontFace> _fonts = [];
+    // Faces named in the window's options, rasterising while the window opens, until LoadFont takes them.
+    private readonly Dictionary<string, FontFace> _preparing = [];
+    private bool _atlasesPending;
+    private long _framesEnded;
     private readonly List<FrameCommand> _lastFrame = [];
     private FontFace? _builtIn;
     private Rgba _clear;
@@ -108,6 +112,15 @@ public sealed partial class RaylibBackend : IPlatformBackend
             if (!string.IsNullOrEmpty(x11) && DisplayProbe.TryOpenX11(x11, out probe) == false)
                 throw new InvalidOperationException($"{NoDisplayMessage} (the X display '{x11}' does not open)");
             if (_openWindow is not null) throw new InvalidOperationException("another window is already open in this process");
+            LibraryLog.Install();
+            FallbackFontPath ??= Path.GetFullPath(Path.Combine(options.AssetRoot, FallbackFontFile));
+            CjkFontPath ??= Path.GetFullPath(Path.Combine(options.AssetRoot, CjkFontFile));
+            // Rasterising needs no window: the fonts get ready on other threads while the window opens.
+            foreach (var font in options.Fonts)
+            {
+                var full = Path.GetFullPath(font);
+                if (!_preparing.ContainsKey(full)) _preparing[full] = FontFace.Prepare(full, Fallbacks());
+            }
 
             RL.SetTraceLogLevel(TraceLogLevel.Warning);
             var flags = (ConfigFlags)0;
@@ -123,7 +136,11 @@ public sealed partial class RaylibBackend : IPlatformBackend
         {
             probe.Dispose();
         }
-        if (!RL.IsWindowReady()) throw new InvalidOperationException($"could not open a window on display '{x11}'");
+        if (!RL.IsWindowReady())
+        {
+            DisposePreparing();
+            throw new InvalidOperationException($"could not open a window on display '{x11}'");
+        }
         RedirectLibraryCaptures();
         _open = true;
         _openWindow = this;
@@ -136,8 +153,6 @@ public sealed partial class RaylibBackend : IPlatformBackend
         // Escape is the game's own key (back, close a dialog); closing the window still quits.
         RL.SetExitKey(KeyboardKey.Null);
         if (options.IconPath is { } icon && !RaylibWindow.SetIcon(icon)) Log.Warning($"the window icon {icon} could not be read");
-        FallbackFontPath ??= Path.GetFullPath(Path.Combine(options.AssetRoot, FallbackFontFile));
-        CjkFontPath ??= Path.GetFullPath(Path.Combine(options.AssetRoot, CjkFontFile));
         _shapeShader = ShapeShader.Load();
         // Multisampled frames would differ from a layer drawn into a plain texture.
         _layerEnabled = !options.Msaa;
@@ -398,6 +413,8 @@ public sealed partial class RaylibBackend : IPlatformBackend
 
     private void EndFrame()
     {
+        // In the time the frame would wait anyway, and never in the first: one atlas size no text has drawn at yet.
+        if (_framesEnded++ > 0 && _atlasesPending) UploadNextAtlas();
         _pacer.Wait();
         RL.PollInputEvents();
         _pacer.EndFrame();
@@ -478,13 +495,42 @@ public sealed partial class RaylibBackend : IPlatformBackend
     public Engine.Rendering.Font LoadFont(string key, string path)
     {
         RequireOpen();
+        var full = Path.GetFullPath(path);
+        if (!_preparing.Remove(full, out var face)) face = FontFace.Prepare(full, Fallbacks());
+        try
+        {
+            face.Finish(key);
+        }
+        catch
+        {
+            face.Dispose();
+            throw;
+        }
+        var id = _nextFont++;
+        _fonts[id] = face;
+        _atlasesPending = true;
+        return new Engine.Rendering.Font(key, id);
+    }
+
+    private List<FontFace.FallbackFile> Fallbacks()
+    {
         var fallbacks = new List<FontFace.FallbackFile>(2);
         if (FallbackFontPath is not null) fallbacks.Add(new(FallbackFontPath));
         if (CjkFontPath is not null) fallbacks.Add(new(CjkFontPath, CjkLargestAtlas));
-        var face = FontFace.Load(key, path, fallbacks);
-        var id = _nextFont++;
-        _fonts[id] = face;
-        return new Engine.Rendering.Font(key, id);
+        return fallbacks;
+    }
+
+    private void UploadNextAtlas()
+    {
+        foreach (var f in _fonts.Values)
+            if (f.UploadNext()) return;
+        _atlasesPending = false;
+    }
+
+    private void DisposePreparing()
+    {
+        foreach (var f in _preparing.Values) f.Dispose();
+        _preparing.Clear();
     }
 
     public Vec2 MeasureText(int fontId, string text, float pixelSize)
@@ -512,8 +558,11 @@ public sealed partial class RaylibBackend : IPlatformBackend
     {
         if (!_open) return;
         if (_inFrame) EndDraw();
-        foreach (var f in _fonts.Values) f.Dispose();
+        // The GL context takes the fonts' textures with it; their glyph memory is freed off this thread once
+        // the window is closed, so that quitting does not wait for thousands of small frees.
+        FontFace[] faces = [.. _fonts.Values, .. _preparing.Values];
         _fonts.Clear();
+        _preparing.Clear();
         _builtIn?.Dispose();
         _builtIn = null;
         foreach (var t in _textures.Values) RL.UnloadTexture(t);
@@ -529,6 +578,7 @@ public sealed partial class RaylibBackend : IPlatformBackend
         if (PicturesChecked > 0) Log.Info($"kept picture checked in {PicturesChecked} frames, {PicturesDiffering} differed");
         DropPicture();
         RL.CloseWindow();
+        if (faces.Length > 0) Task.Run(() => { foreach (var f in faces) f.ReleaseMemory(); });
         _open = false;
         if (_libraryCaptures is not null)
         {

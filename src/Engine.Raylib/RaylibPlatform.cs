@@ -20,4 +20,10 @@ public sealed class RaylibPlatform : IPlatform
     public IPlatformBackend CreateBackend() => new RaylibBackend();
 
     public IAudioDevice OpenAudio(FrameClock clock, Logger logger) => RaylibAudioDevice.Open(clock, logger);
+
+    public Func<FrameClock, Logger, IAudioDevice> StartOpeningAudio()
+    {
+        var opening = RaylibAudioDevice.StartOpening();
+        return (clock, logger) => RaylibAudioDevice.FinishOpening(opening, clock, logger);
+    }
 }

@@ -92,7 +92,9 @@ public static class Program
         GameRunner runner;
         try
         {
-            runner = GameRunner.Start(options, settings, backend, app, logger, host => platform.OpenAudio(host.Clock, host.Logger));
+            // The sound device opens alongside the window; the runner installs it before anything loads.
+            var audio = platform.StartOpeningAudio();
+            runner = GameRunner.Start(options, settings, backend, app, logger, host => audio(host.Clock, host.Logger));
         }
         catch (Exception e)
         {

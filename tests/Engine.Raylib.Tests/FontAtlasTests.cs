@@ -33,6 +33,7 @@ public sealed class FontAtlasTests(WindowFixture window)
     [SkippableTheory]
     [InlineData("Comfortaa-Bold.ttf", 16)]
     [InlineData("Comfortaa-Bold.ttf", 64)]
+    [InlineData("Comfortaa-Bold.ttf", 256)]
     [InlineData("DejaVuSans-Bold.ttf", 32)]
     public void AnAtlasRasterisedOffTheWindowThreadIsTheLibrarysOwn(string file, int size)
     {
@@ -40,7 +41,9 @@ public sealed class FontAtlasTests(WindowFixture window)
         var path = Path.Combine(WindowFixture.AssetRoot, "fonts", file);
         int[] cps = [.. Codepoints.Requested.Where(c => c < 0x2000)];
         using var own = GlyphAtlas.Load(path, size, cps)!;
-        using var rasterised = GlyphAtlas.Upload(Task.Run(() => GlyphAtlas.Rasterise(File.ReadAllBytes(path), size, cps)).GetAwaiter().GetResult())!;
+        using var rasterised = Task.Run(() => GlyphAtlas.Rasterise(File.ReadAllBytes(path), size, cps)).GetAwaiter().GetResult()!;
+        Assert.True(rasterised.IsPending);
+        Assert.True(rasterised.Upload());
 
         Assert.Equal(own.GlyphCount, rasterised.GlyphCount);
         Assert.Equal(own.Font.GlyphPadding, rasterised.Font.GlyphPadding);
@@ -70,6 +73,98 @@ public sealed class FontAtlasTests(WindowFixture window)
             Raylib_cs.Raylib.UnloadImage(ownImage);
             Raylib_cs.Raylib.UnloadImage(image);
         }
+    }
+
+    [SkippableTheory]
+    [InlineData("Comfortaa-Bold.ttf")]
+    [InlineData("DejaVuSans-Bold.ttf")]
+    [InlineData("WenQuanYiMicroHei-Subset.ttf")]
+    public void AnAtlasIsPackedOffTheWindowThreadExactlyWhenTheLibraryPacksIt(string file)
+    {
+        _ = window.Window;
+        var path = Path.Combine(WindowFixture.AssetRoot, "fonts", file);
+        var bytes = File.ReadAllBytes(path);
+        // The whole common set overflows the library's estimate at some small sizes; a few glyphs never do.
+        int[][] sets = [[.. Codepoints.Requested], [.. Codepoints.Requested.Take(40)]];
+        int[] sizes = [.. Enumerable.Range(9, 40), 63, 64, 65, 96, 127, 128, 129, 130, 200, 256, 257];
+        var disagreements = new List<string>();
+        var libraryFailures = 0;
+        foreach (var cps in sets)
+        {
+            foreach (var size in sizes)
+            {
+                using var own = GlyphAtlas.Load(path, size, cps)!;
+                using var ours = GlyphAtlas.Rasterise(bytes, size, cps)!;
+                var libraryPacked = Enumerable.Range(0, cps.Length).All(i => own.IsPacked(i) || own.IsMissing(i));
+                var oursPacked = ours.IsPending;
+                if (!libraryPacked) libraryFailures++;
+                // When only the last glyph overflows, the library leaves its rectangle unset (whatever the memory held)
+                // and draws it from there: refusing that atlas is the sound answer.
+                int[] widths = [.. Enumerable.Range(0, cps.Length).Select(i => ours.IsPending ? (int)ours.Rect(i).Width : ours.Glyph(i).Image.Width)];
+                if (!oursPacked && GlyphAtlas.LibraryPacks(widths.AsSpan(0, widths.Length - 1), size, GlyphAtlas.Padding, out _, out _)) continue;
+                if (libraryPacked != oursPacked) disagreements.Add($"{cps.Length} glyphs at {size} px: the library packs {libraryPacked}, off the thread {oursPacked}");
+            }
+        }
+
+        Assert.True(disagreements.Count == 0, string.Join("\n", disagreements));
+        if (file != "WenQuanYiMicroHei-Subset.ttf") Assert.True(libraryFailures > 0, "no size overflowed, so the test shows nothing about overflows");
+    }
+
+    [SkippableTheory]
+    [InlineData(14f)]
+    [InlineData(40f)]
+    [InlineData(150f)]
+    [InlineData(300f)]
+    public void ASizeFirstDrawnAfterTheFontLoadedDrawsAsOneUploadedBetweenFrames(float size)
+    {
+        var backend = window.Window;
+        var path = Path.Combine(WindowFixture.AssetRoot, "fonts", "Comfortaa-Bold.ttf");
+        var drawnFirst = backend.LoadFont("first use", path);
+        var uploaded = backend.LoadFont("uploaded", path);
+        var face = backend.FindFace(uploaded.BackendId)!;
+        var uploads = 0;
+        while (face.UploadNext()) uploads++;
+        TextDraw At(int fontId) => new() { Text = "2048 €→ü", FontId = fontId, X = 180, Y = 320, PixelSize = size, Color = Rgba.White };
+
+        using var first = window.Draw(Rgba.Black, b => b.DrawText(At(drawnFirst.BackendId)));
+        using var later = window.Draw(Rgba.Black, b => b.DrawText(At(uploaded.BackendId)));
+
+        Assert.Equal(face.Sizes.Count(), uploads);
+        Assert.NotNull(first.BoundsOf(Rgba.White, tolerance: 90));
+        var differing = 0;
+        for (var y = 0; y < first.Height; y++)
+        {
+            for (var x = 0; x < first.Width; x++)
+                if (!first.Pixel(x, y).Equals(later.Pixel(x, y))) differing++;
+        }
+        Assert.Equal(0, differing);
+    }
+
+    [SkippableFact]
+    public void TheLibrarysMessagesPrintAsItsOwnButNoneComeFromAThreadRasterisingFonts()
+    {
+        _ = window.Window;
+        var bytes = File.ReadAllBytes(Path.Combine(WindowFixture.AssetRoot, "fonts", "Comfortaa-Bold.ttf"));
+        var console = Console.Out;
+        using var printed = new StringWriter();
+        Console.SetOut(printed);
+        try
+        {
+            Raylib_cs.Raylib.TraceLog(Raylib_cs.TraceLogLevel.Warning, "said on the window's thread");
+            Task.Run(() => LibraryLog.Quietly(() => Raylib_cs.Raylib.TraceLog(Raylib_cs.TraceLogLevel.Warning, "said on a quiet thread"))).Wait();
+            // Accented capitals are taller than the 16 px size: the library warns about each of them.
+            using var atlas = Task.Run(() => LibraryLog.Quietly(() => GlyphAtlas.Rasterise(bytes, 16, [.. Codepoints.Requested]))).GetAwaiter().GetResult();
+            Assert.NotNull(atlas);
+        }
+        finally
+        {
+            Console.SetOut(console);
+        }
+
+        var text = printed.ToString();
+        Assert.Contains("WARNING: said on the window's thread", text);
+        Assert.DoesNotContain("quiet thread", text);
+        Assert.DoesNotContain("FONT:", text);
     }
 
     [Fact]

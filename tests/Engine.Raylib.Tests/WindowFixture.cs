@@ -14,8 +14,10 @@ public sealed class WindowFixture : IDisposable
     {
         if (!RaylibBackend.HasDisplay()) return;
         Backend = new RaylibBackend();
-        Backend.Open(new WindowOptions { Title = "Engine.Raylib tests", Width = Width, Height = Height, TargetFps = 0, AssetRoot = AssetRoot });
-        Bold = Backend.LoadFont("bold", Path.Combine(AssetRoot, "fonts", "Comfortaa-Bold.ttf"));
+        // The bold face is got ready while the window opens, as the game's font is; the regular one is not.
+        var bold = Path.Combine(AssetRoot, "fonts", "Comfortaa-Bold.ttf");
+        Backend.Open(new WindowOptions { Title = "Engine.Raylib tests", Width = Width, Height = Height, TargetFps = 0, AssetRoot = AssetRoot, Fonts = [bold] });
+        Bold = Backend.LoadFont("bold", bold);
         Regular = Backend.LoadFont("regular", Path.Combine(AssetRoot, "fonts", "Comfortaa-Regular.ttf"));
     }
 

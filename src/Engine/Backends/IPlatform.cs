@@ -18,4 +18,10 @@ public interface IPlatform
 
     /// <summary>The sound device for a host; a silent one where there is no sound.</summary>
     IAudioDevice OpenAudio(FrameClock clock, Logger logger);
+
+    /// <summary>
+    /// Starts opening the sound device, which may go on while the window opens; the function returned finishes
+    /// it on the calling thread (as <see cref="OpenAudio"/> would) and is called once.
+    /// </summary>
+    Func<FrameClock, Logger, IAudioDevice> StartOpeningAudio() => OpenAudio;
 }

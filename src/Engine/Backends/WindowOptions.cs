@@ -17,4 +17,9 @@ public sealed record WindowOptions
     public string AssetRoot { get; init; } = "assets";
     /// <summary>The window's icon: a PNG file, or null for the system's default.</summary>
     public string? IconPath { get; init; }
+    /// <summary>
+    /// Font files the game loads first: a backend may get them ready while the window opens, so that loading
+    /// them afterwards waits for less.
+    /// </summary>
+    public IReadOnlyList<string> Fonts { get; init; } = [];
 }

@@ -55,7 +55,7 @@ public sealed class EngineHost : IDisposable
     public PreferenceStore Prefs => _prefs ??= new PreferenceStore(Path.Combine(App.PersistentDataPath, PreferenceStore.DefaultFileName), Logger);
 
     /// <summary>The web client, over sockets until <see cref="UseWeb"/> installs another handler; made on first use.</summary>
-    public WebClient Web => _web ??= new WebClient(WebClient.CreateSocketHandler(), Context);
+    public WebClient Web => _web ??= new WebClient(WebClient.CreateSocketHandler, Context);
 
     /// <summary>What libraries keep for this host alone (their static facades read it).</summary>
     public HostLocals Locals { get; } = new();

@@ -19,7 +19,7 @@ public sealed class WebClient : IDisposable
 
     public const int DefaultTimeoutMs = 30_000;
 
-    private readonly HttpClient _client;
+    private readonly Lazy<HttpClient> _client;
     private readonly MainThreadContext? _context;
     private readonly TimeProvider _time;
     private readonly object _gate = new();
@@ -29,9 +29,19 @@ public sealed class WebClient : IDisposable
     /// <param name="context">Where completions run; without one they complete on a pool thread.</param>
     /// <param name="time">Measures the time-outs (real time unless a test replaces it).</param>
     public WebClient(HttpMessageHandler handler, MainThreadContext? context = null, TimeProvider? time = null)
+        : this(handler is null ? throw new ArgumentNullException(nameof(handler)) : () => handler, context, time)
+    {
+    }
+
+    /// <summary>
+    /// A client whose handler is made by <paramref name="handler"/> when the first request goes out, on the thread
+    /// that sends it: making the HTTP stack costs milliseconds that a frame need not wait for.
+    /// </summary>
+    public WebClient(Func<HttpMessageHandler> handler, MainThreadContext? context = null, TimeProvider? time = null)
     {
         ArgumentNullException.ThrowIfNull(handler);
-        _client = new HttpClient(handler) { Timeout = Timeout.InfiniteTimeSpan }; // each request has its own time-out
+        // Each request has its own time-out.
+        _client = new Lazy<HttpClient>(() => new HttpClient(handler()) { Timeout = Timeout.InfiniteTimeSpan }, LazyThreadSafetyMode.ExecutionAndPublication);
         _context = context;
         _time = time ?? TimeProvider.System;
     }
@@ -74,7 +84,13 @@ public sealed class WebClient : IDisposable
         }
     }
 
-    public void Dispose() => _client.Dispose();
+    public void Dispose()
+    {
+        _disposed = true;
+        if (_client.IsValueCreated) _client.Value.Dispose();
+    }
+
+    private volatile bool _disposed;
 
     private Task<WebResult> Send(HttpMethod method, string url, byte[]? body, IEnumerable<KeyValuePair<string, string>>? headers, int timeoutMs)
     {
@@ -119,7 +135,9 @@ public sealed class WebClient : IDisposable
         long status = 0;
         try
         {
-            using var response = await _client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
+            // A request still on its way out when the client closed is not sent.
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            using var response = await _client.Value.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
             status = (long)response.StatusCode;
             var text = await ReadText(response.Content, cts.Token).ConfigureAwait(false);
             if (text is null) return new WebResult(status, null, "Response too large");

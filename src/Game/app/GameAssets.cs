@@ -9,6 +9,9 @@ public static class GameAssets
 {
     public const string FontKey = "Assets/Asset/fonts/Comfortaa-Bold.ttf";
 
+    /// <summary>The font files the game loads, under an asset root: the window may get them ready as it opens.</summary>
+    public static IReadOnlyList<string> FontFiles(string assetRoot) => [Path.Combine(assetRoot, FontKey[AssetLoader.KeyPrefix.Length..])];
+
     public static void Setup(EngineHost host, AssetLoader loader)
     {
         Screens.ScreenTemplates.Register(loader);

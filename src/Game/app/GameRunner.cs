@@ -59,7 +59,7 @@ public sealed class GameRunner : IDisposable
         {
             var (width, height) = DesktopWindow.OpeningSize(options, host.Prefs);
             backend.Open(new WindowOptions { Title = GameInfo.Title, Width = width, Height = height, AssetRoot = AssetRoot, IconPath = IconPath,
-                TargetFps = options.TargetFps });
+                TargetFps = options.TargetFps, Fonts = GameAssets.FontFiles(AssetRoot) });
             desktop = new DesktopWindow(host, options);
             fullscreen = desktop.Restore(options);
         }

@@ -1,4 +1,3 @@
-using System.Text.Json;
 using System.Text.Json.Serialization;
 using Engine.Core;
 using KiboNS;
@@ -60,7 +59,7 @@ public sealed record GameSettings
         var s = new GameSettings();
         if (File.Exists(path))
         {
-            s = JsonSerializer.Deserialize(File.ReadAllText(path), GameSettingsJson.Default.SettingsFile)?.Over(s) ?? s;
+            s = SettingsFile.Read(File.ReadAllBytes(path))?.Over(s) ?? s;
         }
         else if (explicitPath)
         {

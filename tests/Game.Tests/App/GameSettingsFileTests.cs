@@ -31,6 +31,8 @@ public sealed class GameSettingsFileTests : IDisposable
     [Theory]
     [InlineData("{}")]
     [InlineData("""{ "Unknown": 1, "Language": null }""")]
+    [InlineData("""{ "Unknown": { "Language": "zh", "List": [1, "zh", null] } }""")]
+    [InlineData("null")]
     public void WhatTheFileLeavesOutKeepsItsDefault(string json)
     {
         Assert.Equal(new GameSettings(), Load(json));
@@ -40,9 +42,24 @@ public sealed class GameSettingsFileTests : IDisposable
     [InlineData("""{ "KiboDebug": "yes" }""")]
     [InlineData("""{ "Language": 3 }""")]
     [InlineData("not json")]
+    [InlineData("")]
+    [InlineData("""{ "Language": "zh" } { }""")]
+    [InlineData("""[ "Language", "zh" ]""")]
+    [InlineData("""{ "Language": "zh" """)]
     public void AFileThatIsNoSettingsIsRefused(string json)
     {
         Assert.ThrowsAny<JsonException>(() => Load(json));
+    }
+
+    [Fact]
+    public void AFileSavedWithAByteOrderMarkIsRead()
+    {
+        var path = Path.Combine(_dir, "appsettings.json");
+        File.WriteAllText(path, """{ "language": "zh", "KIBODEBUG": true }""", new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: true));
+
+        var s = GameSettings.Load(path, _ => null);
+
+        Assert.Equal(("zh", true), (s.Language, s.KiboDebug));
     }
 
     private GameSettings Load(string json)
