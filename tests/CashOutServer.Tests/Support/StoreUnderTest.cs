@@ -7,13 +7,20 @@ namespace CashOutServer.Tests.Support;
 /// <summary>One engine's review store on a database of its own, for the store contract tests.</summary>
 public abstract class StoreUnderTest : IAsyncDisposable
 {
+    // Stores are opened side by side from several threads (processes starting together).
     private readonly List<IAsyncDisposable> _opened = [];
+    private readonly Lock _openedLock = new();
+
+    private void Opened(IAsyncDisposable store)
+    {
+        lock (_openedLock) _opened.Add(store);
+    }
 
     /// <summary>A new, initialised store on this database; a second one is what a second server process would have.</summary>
     public async Task<IReviewStore> OpenAsync()
     {
         var store = Create();
-        _opened.Add((IAsyncDisposable)store);
+        Opened((IAsyncDisposable)store);
         await store.InitializeAsync();
         return store;
     }
@@ -24,7 +31,7 @@ public abstract class StoreUnderTest : IAsyncDisposable
         await OpenAsync();
         var console = CreateConsole();
         if (console is IAsyncDisposable disposable)
-            _opened.Add(disposable);
+            Opened(disposable);
         await console.InitializeAsync();
         return console;
     }
