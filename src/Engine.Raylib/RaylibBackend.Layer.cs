@@ -27,6 +27,7 @@ public sealed partial class RaylibBackend
     private bool _layerEnabled;
     private Rgba _layerClear;
     private Rgba _previousClear;
+    private long _framesComposed;
 
     /// <summary>How many calls of each frame the cached layer shows; 0 while there is none.</summary>
     public int LayerCalls => _layerValid ? _layerCount : 0;
@@ -109,7 +110,9 @@ public sealed partial class RaylibBackend
     /// <summary>The frame's end: its calls drawn, and kept as the frame the next one is compared with.</summary>
     private void ComposeFrame()
     {
-        if (_layerEnabled)
+        // The first frame is drawn call by call: a software rasteriser compiles its framebuffer copy on first use
+        // (about 45 ms here), which the window's first picture need not wait for.
+        if (_layerEnabled && _framesComposed++ > 0)
         {
             ComposePicture();
         }
