@@ -132,45 +132,11 @@ public sealed partial class RaylibBackend
     /// </summary>
     private bool PrepareLayer(int w, int h)
     {
-        if (_layerValid && _layerClear == _clear && LayerFits())
-        {
-            // A layer chosen while much was moving (the board's tiles popping in under a fading screen) shows few
-            // calls, and it would be kept as long as it fits: now and then the calls that stand still are counted
-            // again, and the layer is drawn afresh when it would show many more of them.
-            if (++_framesSinceReview < LayerReviewFrames || _previousClear != _clear || CountShareable() < _layerCount + LayerGainCalls)
-                return true;
-        }
+        if (_layerValid && _layerClear == _clear && LayerFits()) return true;
         // What this frame shares with the last one is likely to stay: the layer is drawn afresh from it.
         if (_previousClear != _clear || !ChooseLayerCalls()) return false;
         BuildLayer(w, h);
-        _framesSinceReview = 0;
         return true;
-    }
-
-    /// <summary>Frames between two counts of the calls a layer drawn afresh would show.</summary>
-    private const int LayerReviewFrames = 30;
-
-    /// <summary>How many calls more a layer drawn afresh must show to be worth drawing the whole window once.</summary>
-    private const int LayerGainCalls = 16;
-
-    private int _framesSinceReview;
-    private readonly List<bool> _shareable = new(256);
-
-    /// <summary>How many calls <see cref="ChooseLayerCalls"/> would pick now, without picking them.</summary>
-    private int CountShareable()
-    {
-        _framesSinceReview = 0;
-        _shareable.Clear();
-        var count = 0;
-        for (var j = 0; j < _lastFrame.Count; j++)
-        {
-            var keep = j < _previousCalls.Count && Same(_lastFrame[j], _previousCalls[j]);
-            for (var i = 0; keep && i < j; i++)
-                if (!_shareable[i] && _frameBoxes[i].Overlaps(_frameBoxes[j])) keep = false;
-            _shareable.Add(keep);
-            if (keep) count++;
-        }
-        return count;
     }
 
     /// <summary>True when this frame has every call of the layer and draws nothing on top that comes before one it overlaps.</summary>

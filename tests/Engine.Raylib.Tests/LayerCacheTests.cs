@@ -12,11 +12,8 @@ public sealed class LayerCacheTests(WindowFixture window)
 {
     private static readonly Rgba Background = Rgba.FromHex("#1d2238");
 
-    /// <summary>
-    /// A board-like frame: a translucent panel and frame, rows of tiles with numbers, one tile that moves. The
-    /// tiles from the fifth on are smaller by pop pixels, as while they pop in.
-    /// </summary>
-    private void Frame(RaylibBackend b, float moving, Rgba? panel = null, float pop = 0)
+    /// <summary>A board-like frame: a translucent panel and frame, rows of tiles with numbers, one tile that moves.</summary>
+    private void Frame(RaylibBackend b, float moving, Rgba? panel = null)
     {
         b.BeginDraw(Background);
         b.DrawSprite(new SpriteDraw { Shape = SpriteShape.RoundedRect, CenterX = 180, CenterY = 320, Width = 320, Height = 560, Color = panel ?? Rgba.FromHex("#2b3150").WithAlpha(0.82f), CornerRadius = 0.06f });
@@ -24,8 +21,7 @@ public sealed class LayerCacheTests(WindowFixture window)
         for (var i = 0; i < 12; i++)
         {
             var (x, y) = (60 + i % 4 * 80, 120 + i / 4 * 80);
-            var side = 70 - (i >= 4 ? pop : 0);
-            b.DrawSprite(new SpriteDraw { Shape = SpriteShape.RoundedRect, CenterX = x, CenterY = y, Width = side, Height = side, Color = Rgba.FromHex("#3c4468").WithAlpha(0.9f), CornerRadius = 0.17f });
+            b.DrawSprite(new SpriteDraw { Shape = SpriteShape.RoundedRect, CenterX = x, CenterY = y, Width = 70, Height = 70, Color = Rgba.FromHex("#3c4468").WithAlpha(0.9f), CornerRadius = 0.17f });
             b.DrawText(new TextDraw { Text = (2 << i).ToString(System.Globalization.CultureInfo.InvariantCulture), FontId = window.Bold!.BackendId, X = x, Y = y, PixelSize = 22, Color = Rgba.White });
         }
         b.DrawSprite(new SpriteDraw { Shape = SpriteShape.RoundedRect, CenterX = 100 + moving, CenterY = 450, Width = 76 + moving * 0.1f, Height = 74, Color = Rgba.FromHex("#e58a8a").WithAlpha(0.8f), CornerRadius = 0.17f });
@@ -96,34 +92,6 @@ public sealed class LayerCacheTests(WindowFixture window)
             Assert.Equal(builds + 1, b.LayerBuilds);
             using var layered = window.Shot();
             Assert.InRange(ScreenPicture.LargestDifference(direct, layered), 0, 2);
-        }
-        finally
-        {
-            b.LayerEnabled = true;
-        }
-    }
-
-    [SkippableFact]
-    public void ALayerChosenWhileTilesPoppedInIsDrawnAgainOnceTheyStandStill()
-    {
-        var b = window.Window;
-        try
-        {
-            b.LayerEnabled = false;
-            Frame(b, 40);
-            using var direct = window.Shot();
-
-            b.LayerEnabled = true;
-            for (var pop = 10; pop >= 2; pop -= 2) Frame(b, pop, pop: pop);
-            // The panel, the frame and the first four tiles with their numbers.
-            Assert.Equal(10, b.LayerCalls);
-            var builds = b.LayerBuilds;
-            // The popped-in tiles stand still while one tile moves on top: the layer still fits, and is drawn again.
-            for (var moving = 0; moving <= 40; moving++) Frame(b, moving);
-            Assert.Equal(26, b.LayerCalls);
-            Assert.Equal(builds + 1, b.LayerBuilds);
-            using var shot = window.Shot();
-            Assert.InRange(ScreenPicture.LargestDifference(direct, shot), 0, 2);
         }
         finally
         {
