@@ -55,6 +55,18 @@ public sealed partial class RaylibBackend
         MeasureCalls();
         HashCells(w, h);
         var layered = PrepareLayer(w, h);
+        if (EveryCellChanged())
+        {
+            // Nothing of the kept picture survives (a fade over the whole window, a new theme): drawn straight
+            // onto the window, which spares the copy of a whole picture; the picture is drawn afresh once less changes.
+            DrawWhole(layered, w, h);
+            (_shownHashes, _cellHashes) = (_cellHashes, _shownHashes);
+            InvalidatePicture();
+            RepaintedPixels = (long)w * h;
+            WholeFrames++;
+            if (CheckPicture) CompareWithEveryCall(w, h, onWindow: true);
+            return;
+        }
         if (!_pictureLoaded)
         {
             _picture = RL.LoadRenderTexture(w, h);
@@ -79,8 +91,39 @@ public sealed partial class RaylibBackend
         }
         (_shownHashes, _cellHashes) = (_cellHashes, _shownHashes);
         _pictureValid = true;
-        if (CheckPicture) CompareWithEveryCall(w, h);
+        if (CheckPicture) CompareWithEveryCall(w, h, onWindow: false);
         FramebufferCopy.ToWindow(_picture, w, h);
+    }
+
+    /// <summary>Frames whose every cell changed, drawn straight onto the window.</summary>
+    public int WholeFrames { get; private set; }
+
+    private bool EveryCellChanged()
+    {
+        for (var i = 0; i < _cellHashes.Length; i++)
+            if (_cellHashes[i] == _shownHashes[i]) return false;
+        return true;
+    }
+
+    /// <summary>The frame onto the window: the layer's pixels (or the clear colour), then every call not in it.</summary>
+    private void DrawWhole(bool layered, int w, int h)
+    {
+        if (!layered)
+        {
+            DrawDirect();
+            return;
+        }
+        FramebufferCopy.ToWindow(_layer, w, h);
+        _replaying = true;
+        try
+        {
+            for (var i = 0; i < _lastFrame.Count; i++)
+                if (i >= _inLayer.Count || !_inLayer[i]) Execute(_lastFrame[i]);
+        }
+        finally
+        {
+            _replaying = false;
+        }
     }
 
     /// <summary>The environment variable that turns on <see cref="CheckPicture"/> for a whole run ("1").</summary>
@@ -102,7 +145,8 @@ public sealed partial class RaylibBackend
     private RenderTexture2D _check;
     private bool _checkLoaded;
 
-    private void CompareWithEveryCall(int w, int h)
+    /// <param name="onWindow">The frame was drawn onto the window, not into the kept picture.</param>
+    private void CompareWithEveryCall(int w, int h, bool onWindow)
     {
         if (_checkLoaded && (_check.Texture.Width != w || _check.Texture.Height != h))
         {
@@ -115,11 +159,19 @@ public sealed partial class RaylibBackend
             _checkLoaded = true;
         }
         ShapeRenderer.Unbind();
+        Image kept = default;
+        if (onWindow)
+        {
+            Rlgl.DrawRenderBatchActive();
+            kept = RL.LoadImageFromScreen();
+            // The screen is read top row first, a texture bottom row first.
+            RL.ImageFlipVertical(ref kept);
+        }
         RL.BeginTextureMode(_check);
         DrawDirect();
         ShapeRenderer.Unbind();
         RL.EndTextureMode();
-        var kept = RL.LoadImageFromTexture(_picture.Texture);
+        if (!onWindow) kept = RL.LoadImageFromTexture(_picture.Texture);
         var drawn = RL.LoadImageFromTexture(_check.Texture);
         try
         {

@@ -14,7 +14,7 @@ public sealed class KeptPictureTests(WindowFixture window)
     private static readonly Rgba Background = Rgba.FromHex("#1d2238");
 
     /// <summary>What differs from frame to frame in the scene.</summary>
-    public sealed record Scene(float Moving = 0, bool Extra = true, string Label = "128", bool Swapped = false, int Scattered = 0, string Clear = "#1d2238");
+    public sealed record Scene(float Moving = 0, bool Extra = true, string Label = "128", bool Swapped = false, int Scattered = 0, string Clear = "#1d2238", float Cover = 0);
 
     private void Draw(RaylibBackend b, Scene s)
     {
@@ -38,6 +38,9 @@ public sealed class KeptPictureTests(WindowFixture window)
         if (s.Extra)
             b.DrawSprite(new SpriteDraw { Shape = SpriteShape.RoundedRect, CenterX = 260, CenterY = 470, Width = 50, Height = 50, Color = Rgba.FromHex("#7bd389").WithAlpha(0.8f), CornerRadius = 0.2f });
         b.DrawSprite(new SpriteDraw { Shape = SpriteShape.RoundedRect, CenterX = 100 + s.Moving, CenterY = 450, Width = 76, Height = 74, Color = Rgba.FromHex("#e58a8a").WithAlpha(0.8f), CornerRadius = 0.17f });
+        // A cover over the whole window, as a loading screen fades out.
+        if (s.Cover > 0)
+            b.DrawSprite(new SpriteDraw { Shape = SpriteShape.RoundedRect, CenterX = WindowFixture.Width / 2f, CenterY = WindowFixture.Height / 2f, Width = WindowFixture.Width, Height = WindowFixture.Height, Color = Background.WithAlpha(s.Cover) });
         b.EndDraw();
     }
 
@@ -73,6 +76,35 @@ public sealed class KeptPictureTests(WindowFixture window)
         {
             b.LayerEnabled = true;
         }
+    }
+
+    [SkippableFact]
+    public void WhileEveryCellChangesFramesGoStraightOntoTheWindowAndStillShowEveryCall()
+    {
+        var b = window.Window;
+        // Whatever the window showed before, its picture is kept again after these.
+        Draw(b, new Scene());
+        Draw(b, new Scene(Moving: 1));
+        var (whole, compared, differing) = (b.WholeFrames, b.PicturesChecked, b.PicturesDiffering);
+        b.CheckPicture = true;
+        try
+        {
+            Draw(b, new Scene());
+            foreach (var alpha in new[] { 0.9f, 0.6f, 0.3f }) Draw(b, new Scene(Cover: alpha));
+            // The cover's going changes every cell once more; the move after it is drawn into the kept picture again.
+            Draw(b, new Scene());
+            Assert.Equal(whole + 4, b.WholeFrames);
+            Draw(b, new Scene(Moving: 6));
+            Assert.Equal(whole + 4, b.WholeFrames);
+            Draw(b, new Scene(Moving: 12));
+            Assert.InRange(b.RepaintedPixels, 1, 5 * 4 * RaylibBackend.CellSize * RaylibBackend.CellSize);
+        }
+        finally
+        {
+            b.CheckPicture = false;
+        }
+        Assert.Equal(compared + 7, b.PicturesChecked);
+        Assert.Equal(differing, b.PicturesDiffering);
     }
 
     [SkippableFact]
