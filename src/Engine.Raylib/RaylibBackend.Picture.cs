@@ -55,7 +55,14 @@ public sealed partial class RaylibBackend
         MeasureCalls();
         HashCells(w, h);
         var layered = PrepareLayer(w, h);
-        if (EveryCellChanged())
+        if ((w, h) != _composedSize)
+        {
+            _composedSize = (w, h);
+            _sizeSince = System.Diagnostics.Stopwatch.GetTimestamp();
+            _sameSizeFrames = 0;
+        }
+        _sameSizeFrames++;
+        if (SizeSettled() && EveryCellChanged())
         {
             // Nothing of the kept picture survives (a fade over the whole window, a new theme): drawn straight
             // onto the window, which spares the copy of a whole picture; the picture is drawn afresh once less changes.
@@ -97,6 +104,19 @@ public sealed partial class RaylibBackend
 
     /// <summary>Frames whose every cell changed, drawn straight onto the window.</summary>
     public int WholeFrames { get; private set; }
+
+    private (int W, int H) _composedSize;
+    private long _sizeSince;
+    private int _sameSizeFrames;
+
+    // After the window changes size (fullscreen and back, above all) the rasteriser's window buffer keeps the
+    // old size for a few frames although the library reports the new one; drawn onto, it would show only part of
+    // the frame. Those frames go the kept picture's way, which draws into a texture of the size reported.
+    internal int SettledFrames { get; set; } = 30;
+    internal double SettledSeconds { get; set; } = 0.25;
+
+    private bool SizeSettled() =>
+        _sameSizeFrames >= SettledFrames && System.Diagnostics.Stopwatch.GetElapsedTime(_sizeSince).TotalSeconds >= SettledSeconds;
 
     private bool EveryCellChanged()
     {
@@ -175,7 +195,7 @@ public sealed partial class RaylibBackend
         var drawn = RL.LoadImageFromTexture(_check.Texture);
         try
         {
-            var (worst, at) = LargestDifference(kept, drawn);
+            var (worst, at) = kept.Width == drawn.Width && kept.Height == drawn.Height ? LargestDifference(kept, drawn) : (255, 0);
             PicturesChecked++;
             if (worst <= CheckTolerance) return;
             PicturesDiffering++;

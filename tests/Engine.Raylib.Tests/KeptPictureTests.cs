@@ -87,6 +87,9 @@ public sealed class KeptPictureTests(WindowFixture window)
         Draw(b, new Scene(Moving: 1));
         var (whole, compared, differing) = (b.WholeFrames, b.PicturesChecked, b.PicturesDiffering);
         b.CheckPicture = true;
+        // The window has not changed size since it opened; how long it waits after a change is not what this shows.
+        var (frames, seconds) = (b.SettledFrames, b.SettledSeconds);
+        (b.SettledFrames, b.SettledSeconds) = (0, 0);
         try
         {
             Draw(b, new Scene());
@@ -102,6 +105,7 @@ public sealed class KeptPictureTests(WindowFixture window)
         finally
         {
             b.CheckPicture = false;
+            (b.SettledFrames, b.SettledSeconds) = (frames, seconds);
         }
         Assert.Equal(compared + 7, b.PicturesChecked);
         Assert.Equal(differing, b.PicturesDiffering);
