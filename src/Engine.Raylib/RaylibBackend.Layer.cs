@@ -76,7 +76,7 @@ public sealed partial class RaylibBackend
     private void Execute(in FrameCommand c)
     {
         if (c.IsText) DrawText(c.Text);
-        else DrawSprite(c.Sprite);
+        else if (!c.IsMark) DrawSprite(c.Sprite);
     }
 
     /// <summary>Off draws every call one by one (tests compare the two).</summary>
@@ -110,6 +110,7 @@ public sealed partial class RaylibBackend
     /// <summary>The frame's end: its calls drawn, and kept as the frame the next one is compared with.</summary>
     private void ComposeFrame()
     {
+        CollapseGroups();
         // The first frame is drawn call by call: a software rasteriser compiles its framebuffer copy on first use
         // (about 45 ms here), which the window's first picture need not wait for.
         if (_layerEnabled && _framesComposed++ > 0)
@@ -189,7 +190,7 @@ public sealed partial class RaylibBackend
     }
 
     private static bool Same(in FrameCommand a, in FrameCommand b) =>
-        a.IsText == b.IsText && (a.IsText ? Rendering.DrawEquality.Same(a.Text, b.Text) : Rendering.DrawEquality.Same(a.Sprite, b.Sprite));
+        a.Kind == b.Kind && (a.IsText ? Rendering.DrawEquality.Same(a.Text, b.Text) : Rendering.DrawEquality.Same(a.Sprite, b.Sprite));
 
     private void BuildLayer(int w, int h)
     {

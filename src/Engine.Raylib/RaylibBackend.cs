@@ -67,11 +67,16 @@ public sealed partial class RaylibBackend : IPlatformBackend
     /// </summary>
     public const double RefreshSeconds = 1.0;
 
-    private readonly struct FrameCommand(in SpriteDraw sprite, in TextDraw text, bool isText)
+    private enum CallKind : byte { Sprite, Text, GroupStart, GroupEnd }
+
+    // A group's start carries its alpha in the sprite's colour.
+    private readonly struct FrameCommand(in SpriteDraw sprite, in TextDraw text, CallKind kind)
     {
         public readonly SpriteDraw Sprite = sprite;
         public readonly TextDraw Text = text;
-        public readonly bool IsText = isText;
+        public readonly CallKind Kind = kind;
+        public bool IsText => Kind == CallKind.Text;
+        public bool IsMark => Kind is CallKind.GroupStart or CallKind.GroupEnd;
     }
 
     public string Name => "raylib";
@@ -243,6 +248,7 @@ public sealed partial class RaylibBackend : IPlatformBackend
         if (!_open) return;
         _clear = clear;
         _lastFrame.Clear();
+        _groupMarks = 0;
         Begin();
     }
 
@@ -262,7 +268,7 @@ public sealed partial class RaylibBackend : IPlatformBackend
         // Drawn when the frame ends, once it is known how many of its calls the cached layer already shows.
         if (!_replaying)
         {
-            _lastFrame.Add(new FrameCommand(sprite, default, false));
+            _lastFrame.Add(new FrameCommand(sprite, default, CallKind.Sprite));
             return;
         }
         var color = FontFace.ToColor(sprite.Grayscale ? FontFace.Grayed(sprite.Color) : sprite.Color);
@@ -378,7 +384,7 @@ public sealed partial class RaylibBackend : IPlatformBackend
         if (!_inFrame || string.IsNullOrEmpty(text.Text)) return;
         if (!_replaying)
         {
-            _lastFrame.Add(new FrameCommand(default, text, true));
+            _lastFrame.Add(new FrameCommand(default, text, CallKind.Text));
             return;
         }
         ShapeRenderer.Unbind();
@@ -565,6 +571,8 @@ public sealed partial class RaylibBackend : IPlatformBackend
         _preparing.Clear();
         _builtIn?.Dispose();
         _builtIn = null;
+        // Its pictures' textures are among the loaded ones, and go with their render textures.
+        DropGroups();
         foreach (var t in _textures.Values) RL.UnloadTexture(t);
         _textures.Clear();
         if (_grayShader is { } gray) RL.UnloadShader(gray);

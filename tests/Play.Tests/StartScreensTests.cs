@@ -134,6 +134,8 @@ public class StartScreensTests
         game.StartPlay();
         host.StepMs(500);
         Assert.InRange(group.Alpha, 0.01f, 0.99f);
+        // Loading is done once the fade starts: the dots are at rest.
+        Assert.False(cover.GetComponent<LoadingCover>()!.IsAnimating);
         while (host.Clock.Time < fadeStart + LoadUIController.FadeSeconds - 0.05) host.Step();
         Assert.True(group.Alpha > 0);
         host.StepMs(100);

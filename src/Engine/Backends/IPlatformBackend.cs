@@ -61,6 +61,18 @@ public interface IPlatformBackend : IDisposable
     void DrawText(in TextDraw text);
     void EndDraw();
 
+    /// <summary>True when the backend draws groups of calls as one picture (<see cref="BeginGroup"/>).</summary>
+    bool DrawsGroups => false;
+
+    /// <summary>
+    /// The calls up to <see cref="EndGroup"/> are drawn at full opacity into a picture of the window, which is
+    /// then shown at alpha over what lies beneath: one picture to blend instead of every call, and the group
+    /// fades as a whole. Only where <see cref="DrawsGroups"/>, for a group whose content covers the window.
+    /// </summary>
+    void BeginGroup(float alpha) { }
+
+    void EndGroup() { }
+
     /// <summary>
     /// Instead of drawing a frame that would show what is on screen already: the picture stays, the window's
     /// events are still polled and the frame still lasts its time at the frame-rate cap.

@@ -53,6 +53,17 @@ public sealed class HeadlessBackend : IPlatformBackend
     public int FramesDrawn { get; private set; }
     public int LiveTextures { get; private set; }
 
+    /// <summary>Off unless a test turns it on: the UI then hands this backend fading groups as groups.</summary>
+    public bool DrawsGroups { get; set; }
+
+    /// <summary>Observers of a group's start (with its alpha) and end (tests).</summary>
+    public Action<float>? OnGroupStart { get; set; }
+    public Action? OnGroupEnd { get; set; }
+
+    public void BeginGroup(float alpha) => OnGroupStart?.Invoke(alpha);
+
+    public void EndGroup() => OnGroupEnd?.Invoke();
+
     /// <summary>Optional observer of every sprite drawn (tests).</summary>
     public Action<SpriteDraw>? OnSprite { get; set; }
     public Action<TextDraw>? OnText { get; set; }

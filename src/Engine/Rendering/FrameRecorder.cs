@@ -17,11 +17,14 @@ public sealed class FrameRecorder(IPlatformBackend backend) : IPlatformBackend
     private Rgba _shownClear;
     private bool _anyShown;
 
-    private readonly struct Command(in SpriteDraw sprite, in TextDraw text, bool isText)
+    private enum Kind : byte { Sprite, Text, GroupStart, GroupEnd }
+
+    // A group's start carries its alpha in the sprite's colour.
+    private readonly struct Command(in SpriteDraw sprite, in TextDraw text, Kind kind)
     {
         public readonly SpriteDraw Sprite = sprite;
         public readonly TextDraw Text = text;
-        public readonly bool IsText = isText;
+        public readonly Kind Kind = kind;
     }
 
     /// <summary>Draw calls in the frame recorded last.</summary>
@@ -42,8 +45,13 @@ public sealed class FrameRecorder(IPlatformBackend backend) : IPlatformBackend
         backend.BeginDraw(_clear);
         foreach (var c in _frame)
         {
-            if (c.IsText) backend.DrawText(c.Text);
-            else backend.DrawSprite(c.Sprite);
+            switch (c.Kind)
+            {
+                case Kind.Text: backend.DrawText(c.Text); break;
+                case Kind.GroupStart: backend.BeginGroup(c.Sprite.Color.A); break;
+                case Kind.GroupEnd: backend.EndGroup(); break;
+                default: backend.DrawSprite(c.Sprite); break;
+            }
         }
         backend.EndDraw();
         (_frame, _shown) = (_shown, _frame);
@@ -57,16 +65,22 @@ public sealed class FrameRecorder(IPlatformBackend backend) : IPlatformBackend
         _frame.Clear();
     }
 
-    public void DrawSprite(in SpriteDraw sprite) => _frame.Add(new Command(sprite, default, false));
+    public void DrawSprite(in SpriteDraw sprite) => _frame.Add(new Command(sprite, default, Kind.Sprite));
 
-    public void DrawText(in TextDraw text) => _frame.Add(new Command(default, text, true));
+    public void DrawText(in TextDraw text) => _frame.Add(new Command(default, text, Kind.Text));
 
     public void EndDraw() { }
 
+    public bool DrawsGroups => backend.DrawsGroups;
+
+    public void BeginGroup(float alpha) => _frame.Add(new Command(new SpriteDraw { Color = new Rgba(1, 1, 1, alpha) }, default, Kind.GroupStart));
+
+    public void EndGroup() => _frame.Add(new Command(default, default, Kind.GroupEnd));
+
     private static bool Same(in Command a, in Command b)
     {
-        if (a.IsText != b.IsText) return false;
-        return a.IsText ? DrawEquality.Same(a.Text, b.Text) : DrawEquality.Same(a.Sprite, b.Sprite);
+        if (a.Kind != b.Kind) return false;
+        return a.Kind == Kind.Text ? DrawEquality.Same(a.Text, b.Text) : DrawEquality.Same(a.Sprite, b.Sprite);
     }
 
     // Everything else is the backend's own.

@@ -30,6 +30,14 @@ public sealed class CanvasGroup : Engine.SceneGraph.Component
     /// <summary>The graphics below catch the pointer.</summary>
     public bool BlocksRaycasts { get => _blocksRaycasts; set { _blocksRaycasts = value; UISystem.Current?.NoteChanged(); } }
 
+    /// <summary>
+    /// While its alpha is below 1 the group is drawn once at full opacity into a picture that is then shown at
+    /// that alpha, where the backend can (<see cref="Backends.IPlatformBackend.DrawsGroups"/>): a fade costs one
+    /// picture instead of every part, and the whole fades rather than each part on its own. For a group whose
+    /// content covers the window, such as a loading cover.
+    /// </summary>
+    public bool DrawnAsOnePicture { get; set; }
+
     /// <summary>Starts afresh here instead of inheriting the groups above.</summary>
     public bool IgnoreParentGroups { get; set; }
 

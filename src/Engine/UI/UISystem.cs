@@ -466,13 +466,22 @@ public sealed class UISystem
         LastDrawCount = _drawn;
     }
 
-    private void DrawElement(RectTransform rt, float alpha, bool interactable, bool gray, bool root)
+    /// <param name="inGroup">Drawn into a group's picture: no group below starts another.</param>
+    /// <param name="pictured">The element is that group's own, whose alpha the picture takes.</param>
+    private void DrawElement(RectTransform rt, float alpha, bool interactable, bool gray, bool root, bool inGroup = false, bool pictured = false)
     {
         if (!root && rt.Canvas is { OverrideSorting: true }) return;
-        if (rt.Group is { Enabled: true } g)
+        if (rt.Group is { Enabled: true } g && !pictured)
         {
             alpha = g.IgnoreParentGroups ? g.Alpha : alpha * g.Alpha;
             interactable = g.IgnoreParentGroups ? g.Interactable : interactable && g.Interactable;
+            if (g.DrawnAsOnePicture && !inGroup && alpha > 0.001f && alpha < 1f && _backend!.DrawsGroups)
+            {
+                _backend.BeginGroup(alpha);
+                DrawElement(rt, 1f, interactable, gray, root, inGroup: true, pictured: true);
+                _backend.EndGroup();
+                return;
+            }
         }
         if (alpha <= 0.001f) return;
         if (rt.Effect is { Enabled: true } e) gray |= e.EffectMode == EffectMode.Grayscale;
@@ -497,7 +506,7 @@ public sealed class UISystem
             var go = t.GetChild(i).GameObject;
             if (!go.ActiveSelf) continue;
             var child = go.GetComponent<RectTransform>();
-            if (child is not null) DrawElement(child, alpha, interactable, gray, false);
+            if (child is not null) DrawElement(child, alpha, interactable, gray, false, inGroup);
         }
         if (field is not null && field.CaretVisible(_host.Clock.UnscaledTime) && field.CaretRect(out var caret, out var caretColor))
             DrawBar(caret, caretColor, alpha, gray);

@@ -9,8 +9,8 @@ namespace Game.Screens;
 
 /// <summary>
 /// The cover over the first frames of the game scene: the game's name on the board's night blue and three
-/// dots that pulse while it is opaque. The dots stop for good once the cover has faded out, so the faded
-/// cover costs nothing per frame.
+/// dots that pulse while it is opaque. Loading is done once the cover starts to fade: the dots come to rest
+/// and stop for good, and the cover fades as one picture (where the window can draw one).
 /// </summary>
 public sealed class LoadingCover : Component
 {
@@ -21,6 +21,7 @@ public sealed class LoadingCover : Component
 
     private const float DotPeriod = 0.9f;
     private const float DotLag = 0.15f;
+    private const float RestAlpha = 0.35f;
 
     private readonly Image[] _dots = new Image[3];
     private Action? _tick;
@@ -36,6 +37,7 @@ public sealed class LoadingCover : Component
         var root = Canvas(ObjectName, parent, SortingLayers.OverUI, SortingOrder);
         var group = root.GameObject.AddComponent<CanvasGroup>();
         group.Alpha = 1;
+        group.DrawnAsOnePicture = true;
         var bg = RectTransform.Create("Bg", root.Transform).Stretch().GameObject.AddComponent<Image>();
         bg.Color = GameScenes.Background;
         bg.CornerRadius = 0;
@@ -87,8 +89,14 @@ public sealed class LoadingCover : Component
     private void Tick()
     {
         if (_group is null || _host is null) return;
-        if (_group.Alpha <= 0)
+        if (_group.Alpha < 1)
         {
+            foreach (var dot in _dots)
+            {
+                if (dot is null) continue;
+                dot.Alpha = RestAlpha;
+                dot.RectTransform.LocalScale = Vec3.One;
+            }
             Stop();
             return;
         }
@@ -100,7 +108,7 @@ public sealed class LoadingCover : Component
             var bump = MathF.Max(0, MathF.Sin(phase * MathF.PI * 2));
             var dot = _dots[i];
             if (dot is null) continue;
-            dot.Alpha = 0.35f + 0.65f * bump;
+            dot.Alpha = RestAlpha + (1 - RestAlpha) * bump;
             var s = 1f + 0.35f * bump;
             dot.RectTransform.LocalScale = new Vec3(s, s, 1);
         }
