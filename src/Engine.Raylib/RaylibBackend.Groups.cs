@@ -22,7 +22,7 @@ public sealed partial class RaylibBackend
     }
 
     private readonly List<GroupPicture> _groups = [];
-    private readonly List<FrameCommand> _collapsed = new(256);
+    private List<FrameCommand> _collapsed = new(256);
     private int _groupMarks;
     // The pictures' texture ids, apart from the loaded pictures'; each drawing of a group takes a new one, so that
     // a frame showing the group's new content differs from the last in its calls.
@@ -83,8 +83,7 @@ public sealed partial class RaylibBackend
             }, default, CallKind.Sprite));
             i = end;
         }
-        _lastFrame.Clear();
-        _lastFrame.AddRange(_collapsed);
+        (_lastFrame, _collapsed) = (_collapsed, _lastFrame);
     }
 
     /// <summary>The group's calls from..to (exclusive) into its picture, unless the picture already shows them.</summary>

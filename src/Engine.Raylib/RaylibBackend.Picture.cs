@@ -61,7 +61,7 @@ public sealed partial class RaylibBackend
             _sizeSince = System.Diagnostics.Stopwatch.GetTimestamp();
             _sameSizeFrames = 0;
         }
-        _sameSizeFrames++;
+        if (_sameSizeFrames < SettledFrames) _sameSizeFrames++;
         if (SizeSettled() && EveryCellChanged())
         {
             // Nothing of the kept picture survives (a fade over the whole window, a new theme): drawn straight

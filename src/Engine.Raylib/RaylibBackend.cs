@@ -42,7 +42,7 @@ public sealed partial class RaylibBackend : IPlatformBackend
     private readonly Dictionary<string, FontFace> _preparing = [];
     private bool _atlasesPending;
     private long _framesEnded;
-    private readonly List<FrameCommand> _lastFrame = [];
+    private List<FrameCommand> _lastFrame = [];
     private FontFace? _builtIn;
     private Rgba _clear;
     private int _nextTexture = 1;
