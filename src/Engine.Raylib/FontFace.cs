@@ -39,6 +39,12 @@ internal sealed class FontFace : IDisposable
     /// <summary>Outlines up to this many pixels wide are drawn with four copies instead of eight.</summary>
     private const float ThinOutlinePixels = 4f;
 
+    /// <summary>The compiled <see cref="TextShader"/>, while a window is open and it compiled.</summary>
+    public static Shader? Shader { get; set; }
+
+    /// <summary>False draws every outline as copies of its glyphs, as without the text shader (for comparing the two).</summary>
+    internal static bool OneDrawOutlines { get; set; } = true;
+
     private readonly List<Level> _levels = [];
     private readonly List<string> _warnings = [];
     private byte[]?[] _fallbackFiles = [];
@@ -497,19 +503,33 @@ internal sealed class FontFace : IDisposable
             Rlgl.Rotatef(-text.RotationDegrees, 0, 0, 1);
             x = y = 0;
         }
-        if (text.Outline > 0 && text.OutlineColor.A > 0)
+        var outlined = text.Outline > 0 && text.OutlineColor.A > 0;
+        // A thin outline of a text that stands upright is drawn in one quad per glyph by the text shader.
+        var oneDraw = outlined && !rotated && text.Outline <= ThinOutlinePixels && OneDrawOutlines;
+        // The fill goes through the text shader too, when one is bound anyway: no extra flush of the batch.
+        if (Shader is { } shader && (oneDraw || ShaderBinding.Any)) ShaderBinding.Use(shader);
+        else ShaderBinding.Unbind();
+        var viaShader = Shader is { } bound && ShaderBinding.IsBound(bound);
+        if (oneDraw && viaShader)
+        {
+            var outline = text.OutlineColor.WithAlpha(text.OutlineColor.A * text.Color.A);
+            // The four diagonal copies' offset along each axis.
+            var reach = ThinOutlineDirections[0].X * text.Outline;
+            DrawLines(s, level, scale, x, y + top, lineHeight, text.Align, outline, useTags: false, snap: true, text.Grayscale, viaShader, reach);
+        }
+        else if (outlined)
         {
             var outline = text.OutlineColor.WithAlpha(text.OutlineColor.A * text.Color.A);
             var directions = text.Outline <= ThinOutlinePixels ? ThinOutlineDirections : OutlineDirections;
             foreach (var d in directions)
-                DrawLines(s, level, scale, x + d.X * text.Outline, y + top + d.Y * text.Outline, lineHeight, text.Align, outline, useTags: false, snap: !rotated, text.Grayscale);
+                DrawLines(s, level, scale, x + d.X * text.Outline, y + top + d.Y * text.Outline, lineHeight, text.Align, outline, useTags: false, snap: !rotated, text.Grayscale, viaShader);
         }
-        DrawLines(s, level, scale, x, y + top, lineHeight, text.Align, text.Color, useTags: true, snap: !rotated, text.Grayscale);
+        DrawLines(s, level, scale, x, y + top, lineHeight, text.Align, text.Color, useTags: true, snap: !rotated, text.Grayscale, viaShader);
         if (rotated) Rlgl.PopMatrix();
     }
 
     private void DrawLines(string s, Level level, float scale, float anchorX, float lineTop, float lineHeight,
-        TextAlign align, Rgba baseColour, bool useTags, bool snap, bool gray)
+        TextAlign align, Rgba baseColour, bool useTags, bool snap, bool gray, bool viaShader, float outlineReach = 0)
     {
         var depth = 0;
         var colour = baseColour;
@@ -523,6 +543,9 @@ internal sealed class FontFace : IDisposable
                 TextAlign.Right => anchorX - width,
                 _ => anchorX - width * 0.5f,
             };
+            // An outline's copies start their lines from their own rounded places.
+            var plus = (int)(MathF.Round(x + outlineReach) - MathF.Round(x));
+            var minus = (int)(MathF.Round(x - outlineReach) - MathF.Round(x));
             if (snap) x = MathF.Round(x);
             var tint = ToColor(gray ? Grayed(colour) : colour);
             var i = at;
@@ -550,7 +573,11 @@ internal sealed class FontFace : IDisposable
                 if (cp == '\r') continue;
                 var g = Find(cp);
                 if (g.Source == None) g = _replacement;
-                if (cp != ' ') DrawGlyph(level, g, x, lineTop, scale, tint, snap);
+                if (cp != ' ')
+                {
+                    if (outlineReach > 0) DrawOutlineGlyph(level, g, x, lineTop, scale, tint, plus, minus, outlineReach);
+                    else DrawGlyph(level, g, x, lineTop, scale, tint, snap, viaShader);
+                }
                 x += Advance(g, scale * level.Size);
             }
             at = next;
@@ -613,29 +640,102 @@ internal sealed class FontFace : IDisposable
         return (info.AdvanceX != 0 ? info.AdvanceX : atlas.Rect(g.Index).Width) * s;
     }
 
-    private static void DrawGlyph(Level level, Glyph g, float penX, float lineTop, float scale, Color tint, bool snap)
+    /// <summary>
+    /// Where a glyph's quad goes, before rounding: its atlas, its cell in the atlas (the glyph and as much of the
+    /// clear padding round it as bilinear sampling reads, one texel), the cell's top-left corner on screen,
+    /// and its scale. The rest of the padding is clear, so leaving it out changes no pixel.
+    /// </summary>
+    private static bool Place(Level level, Glyph g, float penX, float lineTop, float scale,
+        out Texture2D texture, out Rectangle cell, out float x, out float y, out float s, out float inset)
     {
         var fallback = FallbackOf(level, g);
         var atlas = fallback?.Atlas ?? level.Main;
-        // An atlas that could not become a texture would draw the library's white square for each glyph.
-        if (atlas.Font.Texture.Id == 0) return;
+        texture = atlas.Font.Texture;
         ref var info = ref atlas.Glyph(g.Index);
         var rect = atlas.Rect(g.Index);
         float pad = atlas.Font.GlyphPadding;
-        var s = fallback is null ? scale : scale * fallback.Scale;
-        var x = penX + (info.OffsetX - pad) * s;
+        var margin = MathF.Min(pad, 1f);
+        s = fallback is null ? scale : scale * fallback.Scale;
+        x = penX + (info.OffsetX - pad) * s;
         // Fallback glyphs sit on the main face's baseline.
-        var y = fallback is null
+        y = fallback is null
             ? lineTop + (info.OffsetY - pad) * s
             : lineTop + level.Baseline * scale + (info.OffsetY - pad - fallback.Baseline) * s;
+        inset = (pad - margin) * s;
+        cell = new Rectangle(rect.X - margin, rect.Y - margin, rect.Width + 2 * margin, rect.Height + 2 * margin);
+        // An atlas that could not become a texture would draw the library's white square for each glyph.
+        return texture.Id != 0;
+    }
+
+    private static void DrawGlyph(Level level, Glyph g, float penX, float lineTop, float scale, Color tint, bool snap, bool viaShader)
+    {
+        if (!Place(level, g, penX, lineTop, scale, out var texture, out var cell, out var x, out var y, out var s, out var inset)) return;
         if (snap)
         {
             x = MathF.Round(x);
             y = MathF.Round(y);
         }
-        var src = new Rectangle(rect.X - pad, rect.Y - pad, rect.Width + 2 * pad, rect.Height + 2 * pad);
-        var dst = new Rectangle(x, y, src.Width * s, src.Height * s);
-        RL.DrawTexturePro(atlas.Font.Texture, src, dst, Vector2.Zero, 0f, tint);
+        Quad(texture, cell, x + inset, y + inset, cell.Width * s, cell.Height * s, tint, viaShader ? 0f : -1f, 0, 0);
+    }
+
+    /// <summary>
+    /// A glyph's four outline copies as one quad of the text shader. Each copy keeps the whole-pixel place it
+    /// had drawn on its own: x₊ and x₋ come from its line, the rows are rounded here.
+    /// </summary>
+    private static void DrawOutlineGlyph(Level level, Glyph g, float penX, float lineTop, float scale, Color tint,
+        int xPlus, int xMinus, float reach)
+    {
+        if (!Place(level, g, penX, lineTop, scale, out var texture, out var cell, out var x, out var y, out var s, out var inset)) return;
+        x = MathF.Round(x);
+        var top = MathF.Round(y);
+        var yPlus = (int)(MathF.Round(y + reach) - top);
+        var yMinus = (int)(MathF.Round(y - reach) - top);
+        x += inset;
+        top += inset;
+        var w = cell.Width * s;
+        var h = cell.Height * s;
+        var grow = Math.Max(Math.Max(Math.Abs(xPlus), Math.Abs(xMinus)), Math.Max(Math.Abs(yPlus), Math.Abs(yMinus)));
+        // Offsets too large to pack keep the copies.
+        if (grow > TextShader.LargestOffset)
+        {
+            Quad(texture, cell, x + xPlus, top + yPlus, w, h, tint, 0, 0, 0);
+            Quad(texture, cell, x + xMinus, top + yPlus, w, h, tint, 0, 0, 0);
+            Quad(texture, cell, x + xMinus, top + yMinus, w, h, tint, 0, 0, 0);
+            Quad(texture, cell, x + xPlus, top + yMinus, w, h, tint, 0, 0, 0);
+            return;
+        }
+        var texels = grow / s;
+        var grown = new Rectangle(cell.X - texels, cell.Y - texels, cell.Width + 2 * texels, cell.Height + 2 * texels);
+        Quad(texture, grown, x - grow, top - grow, w + 2 * grow, h + 2 * grow, tint, TextShader.Code(xPlus, xMinus, yPlus, yMinus),
+            grown.Width * 0.5f / texture.Width, grown.Height * 0.5f / texture.Height);
+    }
+
+    /// <summary>
+    /// One textured quad, as the library draws a picture, through the default shader (code &lt; 0) or the text
+    /// shader, whose vertex data <see cref="TextShader"/> lays out.
+    /// </summary>
+    private static void Quad(Texture2D texture, Rectangle src, float x, float y, float w, float h, Color tint, float code, float halfU, float halfV)
+    {
+        float tw = texture.Width, th = texture.Height;
+        float u0 = src.X / tw, v0 = src.Y / th, u1 = (src.X + src.Width) / tw, v1 = (src.Y + src.Height) / th;
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        Corner(u0, v0, x, y, -halfU, -halfV, code);
+        Corner(u0, v1, x, y + h, -halfU, halfV, code);
+        Corner(u1, v1, x + w, y + h, halfU, halfV, code);
+        Corner(u1, v0, x + w, y, halfU, -halfV, code);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void Corner(float u, float v, float x, float y, float nx, float ny, float code)
+    {
+        Rlgl.Normal3f(nx, ny, -1f);
+        Rlgl.TexCoord2f(u, v);
+        if (code < 0) Rlgl.Vertex2f(x, y);
+        else Rlgl.Vertex3f(x, y, code);
     }
 
     internal static Color ToColor(Rgba c) => new(c.RByte, c.GByte, c.BByte, c.AByte);

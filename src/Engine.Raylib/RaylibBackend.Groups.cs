@@ -104,7 +104,7 @@ public sealed partial class RaylibBackend
         }
         group.Calls.Clear();
         for (var k = from; k < to; k++) group.Calls.Add(_lastFrame[k]);
-        ShapeRenderer.Unbind();
+        ShaderBinding.Unbind();
         RL.BeginTextureMode(group.Target);
         RL.ClearBackground(new Color(0, 0, 0, 0));
         _replaying = true;
@@ -116,7 +116,7 @@ public sealed partial class RaylibBackend
         {
             _replaying = false;
         }
-        ShapeRenderer.Unbind();
+        ShaderBinding.Unbind();
         Rlgl.DrawRenderBatchActive();
         // Translucent parts blended over the group's own background leave its alpha below 1; the group covers the
         // window, so the picture is opaque and shows at the group's alpha alone.

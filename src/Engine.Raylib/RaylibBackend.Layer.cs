@@ -194,7 +194,7 @@ public sealed partial class RaylibBackend
 
     private void BuildLayer(int w, int h)
     {
-        ShapeRenderer.Unbind();
+        ShaderBinding.Unbind();
         if (!_layerLoaded)
         {
             _layer = RL.LoadRenderTexture(w, h);
@@ -212,7 +212,7 @@ public sealed partial class RaylibBackend
         {
             _replaying = false;
         }
-        ShapeRenderer.Unbind();
+        ShaderBinding.Unbind();
         RL.EndTextureMode();
         _layerClear = _clear;
         _layerValid = true;

@@ -83,11 +83,11 @@ public sealed partial class RaylibBackend
         FindRepaints();
         if (_repaints.Count > 0)
         {
-            ShapeRenderer.Unbind();
+            ShaderBinding.Unbind();
             RL.BeginTextureMode(_picture);
             long pixels = 0;
             foreach (var r in _repaints) pixels += Repaint(r, w, h, layered);
-            ShapeRenderer.Unbind();
+            ShaderBinding.Unbind();
             RL.EndTextureMode();
             RepaintedPixels = pixels;
         }
@@ -178,7 +178,7 @@ public sealed partial class RaylibBackend
             _check = RL.LoadRenderTexture(w, h);
             _checkLoaded = true;
         }
-        ShapeRenderer.Unbind();
+        ShaderBinding.Unbind();
         Image kept = default;
         if (onWindow)
         {
@@ -189,7 +189,7 @@ public sealed partial class RaylibBackend
         }
         RL.BeginTextureMode(_check);
         DrawDirect();
-        ShapeRenderer.Unbind();
+        ShaderBinding.Unbind();
         RL.EndTextureMode();
         if (!onWindow) kept = RL.LoadImageFromTexture(_picture.Texture);
         var drawn = RL.LoadImageFromTexture(_check.Texture);
@@ -354,7 +354,7 @@ public sealed partial class RaylibBackend
         {
             _replaying = false;
         }
-        ShapeRenderer.Unbind();
+        ShaderBinding.Unbind();
         RL.EndScissorMode();
         return (long)rw * rh;
     }

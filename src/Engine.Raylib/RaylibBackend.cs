@@ -54,6 +54,7 @@ public sealed partial class RaylibBackend : IPlatformBackend
     private bool _replaying;
     private string? _libraryCaptures;
     private Shader? _shapeShader;
+    private Shader? _textShader;
     private readonly RaylibWindow _window = new();
     private FramePacer _pacer = new(60);
     private bool _redraw = true;
@@ -159,6 +160,7 @@ public sealed partial class RaylibBackend : IPlatformBackend
         RL.SetExitKey(KeyboardKey.Null);
         if (options.IconPath is { } icon && !RaylibWindow.SetIcon(icon)) Log.Warning($"the window icon {icon} could not be read");
         _shapeShader = ShapeShader.Load();
+        _textShader = TextShader.Load();
         // Multisampled frames would differ from a layer drawn into a plain texture.
         _layerEnabled = !options.Msaa;
     }
@@ -259,6 +261,7 @@ public sealed partial class RaylibBackend : IPlatformBackend
         // Shapes and rotated quads come in either winding; none of them should be culled.
         Rlgl.DisableBackfaceCulling();
         ShapeRenderer.Shader = _shapeShader;
+        FontFace.Shader = _textShader;
         _inFrame = true;
     }
 
@@ -277,7 +280,7 @@ public sealed partial class RaylibBackend : IPlatformBackend
         switch (sprite.Shape)
         {
             case SpriteShape.Picture:
-                ShapeRenderer.Unbind();
+                ShaderBinding.Unbind();
                 DrawPicture(sprite, color);
                 break;
             case SpriteShape.RoundedRect:
@@ -387,7 +390,7 @@ public sealed partial class RaylibBackend : IPlatformBackend
             _lastFrame.Add(new FrameCommand(default, text, CallKind.Text));
             return;
         }
-        ShapeRenderer.Unbind();
+        // The face binds the shader its glyphs draw with.
         FaceFor(text.FontId).Draw(text);
     }
 
@@ -413,7 +416,7 @@ public sealed partial class RaylibBackend : IPlatformBackend
     private void FinishDrawing()
     {
         _inFrame = false;
-        ShapeRenderer.Unbind();
+        ShaderBinding.Unbind();
         Rlgl.DrawRenderBatchActive();
     }
 
@@ -581,6 +584,9 @@ public sealed partial class RaylibBackend : IPlatformBackend
         if (_shapeShader is { } shapes) RL.UnloadShader(shapes);
         _shapeShader = null;
         ShapeRenderer.Shader = null;
+        if (_textShader is { } texts) RL.UnloadShader(texts);
+        _textShader = null;
+        FontFace.Shader = null;
         _lastFrame.Clear();
         DropLayer();
         if (PicturesChecked > 0) Log.Info($"kept picture checked in {PicturesChecked} frames, {PicturesDiffering} differed");

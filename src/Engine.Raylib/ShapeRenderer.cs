@@ -14,19 +14,6 @@ internal static class ShapeRenderer
     /// <summary>The compiled <see cref="ShapeShader"/>, while a window is open and it compiled.</summary>
     public static Shader? Shader { get; set; }
 
-    private static bool _bound;
-
-    /// <summary>
-    /// Back to the default shader before anything else is drawn. Changing shaders draws the batch so far,
-    /// so shapes, pictures and text stay in the order they were drawn.
-    /// </summary>
-    public static void Unbind()
-    {
-        if (!_bound) return;
-        _bound = false;
-        RL.EndShaderMode();
-    }
-
     private const int MaxSegmentsPerCorner = 48;
     /// <summary>Largest gap, in pixels, between a corner's arc and the chords that draw it.</summary>
     private const float ChordError = 0.5f;
@@ -43,7 +30,7 @@ internal static class ShapeRenderer
         var hh = MathF.Abs(height) * 0.5f;
         if (hw <= 0 || hh <= 0 || color.A == 0) return;
         if (TryQuad(cx, cy, hw, hh, degrees, rx, ry, 0, color)) return;
-        Unbind();
+        ShaderBinding.Unbind();
         var n = Contour(hw, hh, rx, ry, Points, Normals, inset: 0);
         var f = MathF.Min(Feather, MathF.Min(hw, hh));
         var (c, s) = Turn(degrees);
@@ -125,11 +112,7 @@ internal static class ShapeRenderer
         if (rx == ry) corner = 1f + rx;
         else if (rx == hw && ry == hh && lineWidth == 0) corner = 0.5f;
         else return false;
-        if (!_bound)
-        {
-            RL.BeginShaderMode(shader);
-            _bound = true;
-        }
+        ShaderBinding.Use(shader);
         var line = 1f + lineWidth;
         var f = MathF.Min(Feather, MathF.Min(hw, hh));
         var ex = hw + f;
@@ -171,7 +154,7 @@ internal static class ShapeRenderer
         var hairline = lineWidth < 1f;
         if (hairline) color.A = (byte)(color.A * lineWidth);
         if (TryQuad(cx, cy, hw, hh, degrees, rx, ry, lineWidth, color)) return;
-        Unbind();
+        ShaderBinding.Unbind();
         var n = Contour(hw, hh, rx, ry, Points, Normals, inset: 0);
         Contour(hw, hh, rx, ry, Inner, null, inset: lineWidth);
         var (c, s) = Turn(degrees);

@@ -63,6 +63,41 @@ public sealed class TextDrawingTests(WindowFixture window)
     }
 
     [SkippableFact]
+    public void AThinOutlineInOneDrawPerGlyphLooksAsItsFourCopiesDid()
+    {
+        _ = window.Window;
+        var outline = new Rgba(0.1f, 0.08f, 0.2f, 0.45f);
+        TextDraw[] texts =
+        [
+            Text("2048", 37.8f) with { Y = 80, Outline = 1.62f, OutlineColor = outline },
+            Text("16 32", 23.3f, TextAlign.Left) with { X = 20, Y = 150, Outline = 3, OutlineColor = Red },
+            Text("SCORE\n<color=#ffd166>1234</color>", 50, TextAlign.Right) with { X = 340, Y = 260, Outline = 4, OutlineColor = outline },
+            Text("a漢b ×2", 31, TextAlign.Left) with { X = 10.4f, Y = 380.6f, Outline = 2.5f, OutlineColor = outline, Color = new Rgba(1, 1, 1, 0.7f) },
+            Text("8", 120) with { X = 180.3f, Y = 520.7f, Outline = 1, OutlineColor = new Rgba(0, 0, 0, 0.9f) },
+        ];
+        void Scene(RaylibBackend b, bool outlines)
+        {
+            b.DrawSprite(new SpriteDraw { Shape = SpriteShape.RoundedRect, CenterX = 180, CenterY = 320, Width = 300, Height = 560, CornerRadius = 0.1f, Color = Rgba.FromHex("#3d7bd9") });
+            foreach (var t in texts) b.DrawText(outlines ? t : t with { Outline = 0 });
+        }
+
+        using var oneDraw = window.Draw(Rgba.FromHex("#202030"), b => Scene(b, outlines: true));
+        using var bare = window.Draw(Rgba.FromHex("#202030"), b => Scene(b, outlines: false));
+        FontFace.OneDrawOutlines = false;
+        try
+        {
+            using var copies = window.Draw(Rgba.FromHex("#202030"), b => Scene(b, outlines: true));
+            Assert.True(ScreenPicture.LargestDifference(copies, bare) > 60, "the outlines should show");
+            // Blending once rounds once where the copies rounded four times.
+            Assert.InRange(ScreenPicture.LargestDifference(oneDraw, copies), 0, 3);
+        }
+        finally
+        {
+            FontFace.OneDrawOutlines = true;
+        }
+    }
+
+    [SkippableFact]
     public void RotatedTextTurnsAboutItsAnchor()
     {
         using var shot = window.Draw(Rgba.Black, b => b.DrawText(Text("88888", 40, degrees: 90)));
