@@ -99,7 +99,7 @@ public sealed partial class RaylibBackend
         _replaying = true;
         try
         {
-            for (var i = 0; i < _lastFrame.Count; i++) Execute(_lastFrame[i]);
+            for (var i = 0; i < _lastFrame.Count; i++) ExecuteAt(i, _lastFrame[i]);
         }
         finally
         {
@@ -119,6 +119,7 @@ public sealed partial class RaylibBackend
         }
         else
         {
+            FindCutouts(layered: false);
             DrawDirect();
             InvalidatePicture();
         }
@@ -133,9 +134,18 @@ public sealed partial class RaylibBackend
     /// </summary>
     private bool PrepareLayer(int w, int h)
     {
-        if (_layerValid && _layerClear == _clear && LayerFits()) return true;
+        if (_layerValid && _layerClear == _clear && LayerFits())
+        {
+            FindCutouts(layered: true);
+            return true;
+        }
         // What this frame shares with the last one is likely to stay: the layer is drawn afresh from it.
-        if (_previousClear != _clear || !ChooseLayerCalls()) return false;
+        if (_previousClear != _clear || !ChooseLayerCalls())
+        {
+            FindCutouts(layered: false);
+            return false;
+        }
+        FindCutouts(layered: true);
         BuildLayer(w, h);
         return true;
     }
@@ -206,7 +216,7 @@ public sealed partial class RaylibBackend
         try
         {
             for (var i = 0; i < _layerCalls.Count; i++)
-                if (_inLayer[i]) Execute(_layerCalls[i]);
+                if (_inLayer[i]) ExecuteAt(i, _layerCalls[i]);
         }
         finally
         {
