@@ -99,7 +99,7 @@ public sealed partial class RaylibBackend
         _replaying = true;
         try
         {
-            for (var i = 0; i < _lastFrame.Count; i++) ExecuteAt(i, _lastFrame[i]);
+            for (var i = 0; i < _lastFrame.Count; i++) Execute(_lastFrame[i]);
         }
         finally
         {
@@ -119,7 +119,6 @@ public sealed partial class RaylibBackend
         }
         else
         {
-            FindCutouts(layered: false);
             DrawDirect();
             InvalidatePicture();
         }
@@ -134,18 +133,9 @@ public sealed partial class RaylibBackend
     /// </summary>
     private bool PrepareLayer(int w, int h)
     {
-        if (_layerValid && _layerClear == _clear && LayerFits())
-        {
-            FindCutouts(layered: true);
-            return true;
-        }
+        if (_layerValid && _layerClear == _clear && LayerFits()) return true;
         // What this frame shares with the last one is likely to stay: the layer is drawn afresh from it.
-        if (_previousClear != _clear || !ChooseLayerCalls())
-        {
-            FindCutouts(layered: false);
-            return false;
-        }
-        FindCutouts(layered: true);
+        if (_previousClear != _clear || !ChooseLayerCalls()) return false;
         BuildLayer(w, h);
         return true;
     }
@@ -216,7 +206,7 @@ public sealed partial class RaylibBackend
         try
         {
             for (var i = 0; i < _layerCalls.Count; i++)
-                if (_inLayer[i]) ExecuteAt(i, _layerCalls[i]);
+                if (_inLayer[i]) Execute(_layerCalls[i]);
         }
         finally
         {

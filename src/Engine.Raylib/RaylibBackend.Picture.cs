@@ -138,7 +138,7 @@ public sealed partial class RaylibBackend
         try
         {
             for (var i = 0; i < _lastFrame.Count; i++)
-                if (i >= _inLayer.Count || !_inLayer[i]) ExecuteAt(i, _lastFrame[i]);
+                if (i >= _inLayer.Count || !_inLayer[i]) Execute(_lastFrame[i]);
         }
         finally
         {
@@ -347,7 +347,7 @@ public sealed partial class RaylibBackend
             for (var i = 0; i < _lastFrame.Count; i++)
             {
                 if (layered && i < _inLayer.Count && _inLayer[i]) continue;
-                if (_frameBoxes[i].Overlaps(clip)) ExecuteAt(i, _lastFrame[i]);
+                if (_frameBoxes[i].Overlaps(clip)) Execute(_lastFrame[i]);
             }
         }
         finally

@@ -284,14 +284,14 @@ public sealed partial class RaylibBackend : IPlatformBackend
                 DrawPicture(sprite, color);
                 break;
             case SpriteShape.RoundedRect:
-                ShapeRenderer.Fill(sprite.CenterX, sprite.CenterY, sprite.Width, sprite.Height, sprite.RotationDegrees, radius, radius, color, _replayCutout);
+                ShapeRenderer.Fill(sprite.CenterX, sprite.CenterY, sprite.Width, sprite.Height, sprite.RotationDegrees, radius, radius, color);
                 break;
             case SpriteShape.RoundedFrame:
                 ShapeRenderer.Frame(sprite.CenterX, sprite.CenterY, sprite.Width, sprite.Height, sprite.RotationDegrees, radius, radius, sprite.LineWidth, color);
                 break;
             case SpriteShape.Circle:
                 ShapeRenderer.Fill(sprite.CenterX, sprite.CenterY, sprite.Width, sprite.Height, sprite.RotationDegrees,
-                    MathF.Abs(sprite.Width) * 0.5f, MathF.Abs(sprite.Height) * 0.5f, color, _replayCutout);
+                    MathF.Abs(sprite.Width) * 0.5f, MathF.Abs(sprite.Height) * 0.5f, color);
                 break;
         }
     }

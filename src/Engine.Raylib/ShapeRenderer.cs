@@ -23,16 +23,13 @@ internal static class ShapeRenderer
     private static readonly Vector2[] Normals = new Vector2[4 * (MaxSegmentsPerCorner + 1)];
     private static readonly Vector2[] Inner = new Vector2[4 * (MaxSegmentsPerCorner + 1)];
 
-    /// <summary>
-    /// A filled rounded rectangle; corner radii rx, ry in pixels (an ellipse when they are half the size).
-    /// Pixels inside the cutout, a screen rectangle that a later opaque shape covers, may be left out.
-    /// </summary>
-    public static void Fill(float cx, float cy, float width, float height, float degrees, float rx, float ry, Color color, Cutout cutout = default)
+    /// <summary>A filled rounded rectangle; corner radii rx, ry in pixels (an ellipse when they are half the size).</summary>
+    public static void Fill(float cx, float cy, float width, float height, float degrees, float rx, float ry, Color color)
     {
         var hw = MathF.Abs(width) * 0.5f;
         var hh = MathF.Abs(height) * 0.5f;
         if (hw <= 0 || hh <= 0 || color.A == 0) return;
-        if (TryQuad(cx, cy, hw, hh, degrees, rx, ry, 0, color, cutout)) return;
+        if (TryQuad(cx, cy, hw, hh, degrees, rx, ry, 0, color)) return;
         ShaderBinding.Unbind();
         var n = Contour(hw, hh, rx, ry, Points, Normals, inset: 0);
         var f = MathF.Min(Feather, MathF.Min(hw, hh));
@@ -106,7 +103,7 @@ internal static class ShapeRenderer
     /// The shape as one quad for the shape shader, when there is one and the shape is one it draws: equal
     /// corner radii, or a whole ellipse. The quad's vertex data is laid out in <see cref="ShapeShader"/>.
     /// </summary>
-    private static bool TryQuad(float cx, float cy, float hw, float hh, float degrees, float rx, float ry, float lineWidth, Color color, Cutout cutout = default)
+    private static bool TryQuad(float cx, float cy, float hw, float hh, float degrees, float rx, float ry, float lineWidth, Color color)
     {
         if (Shader is not { } shader) return false;
         rx = Math.Clamp(rx, 0, hw);
@@ -120,11 +117,6 @@ internal static class ShapeRenderer
         var f = MathF.Min(Feather, MathF.Min(hw, hh));
         var ex = hw + f;
         var ey = hh + f;
-        if (!cutout.IsEmpty && degrees == 0 && lineWidth == 0)
-        {
-            DrawAround(cx, cy, hw, hh, ex, ey, corner, cutout, color);
-            return true;
-        }
         var (c, s) = Turn(degrees);
         Rlgl.CheckRenderBatchLimit(4);
         // No texture is set: the shader samples none, and keeping the current one keeps the draw call going.
@@ -141,41 +133,6 @@ internal static class ShapeRenderer
         Vertex(cx, cy, c, s, new Vector2(ex, -ey));
         Rlgl.End();
         return true;
-    }
-
-    /// <summary>
-    /// The quad of an upright filled shape less a rectangle: up to four quads around it, the bands above and
-    /// below it and the two strips beside it. They share their edges exactly, so no pixel is drawn twice.
-    /// </summary>
-    private static void DrawAround(float cx, float cy, float hw, float hh, float ex, float ey, float part, Cutout cutout, Color color)
-    {
-        var x0 = Math.Clamp(cutout.X0 - cx, -ex, ex);
-        var x1 = Math.Clamp(cutout.X1 - cx, -ex, ex);
-        var y0 = Math.Clamp(cutout.Y0 - cy, -ey, ey);
-        var y1 = Math.Clamp(cutout.Y1 - cy, -ey, ey);
-        if (x0 >= x1 || y0 >= y1) x0 = x1 = y0 = y1 = ey;
-        Part(cx, cy, -ex, -ey, ex, y0, hw, hh, part, color);
-        Part(cx, cy, -ex, y1, ex, ey, hw, hh, part, color);
-        Part(cx, cy, -ex, y0, x0, y1, hw, hh, part, color);
-        Part(cx, cy, x1, y0, ex, y1, hw, hh, part, color);
-    }
-
-    private static void Part(float cx, float cy, float x0, float y0, float x1, float y1, float hw, float hh, float part, Color color)
-    {
-        if (x0 >= x1 || y0 >= y1) return;
-        Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-        Rlgl.Normal3f(hw, hh, -1f);
-        Rlgl.TexCoord2f(x0, y0);
-        Rlgl.Vertex3f(cx + x0, cy + y0, part);
-        Rlgl.TexCoord2f(x0, y1);
-        Rlgl.Vertex3f(cx + x0, cy + y1, part);
-        Rlgl.TexCoord2f(x1, y1);
-        Rlgl.Vertex3f(cx + x1, cy + y1, part);
-        Rlgl.TexCoord2f(x1, y0);
-        Rlgl.Vertex3f(cx + x1, cy + y0, part);
-        Rlgl.End();
     }
 
     /// <summary>The centre of a corner's arc, in the contour's corner order (bottom right first, screen y down).</summary>

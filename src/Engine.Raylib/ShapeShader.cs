@@ -17,10 +17,6 @@ namespace Engine.Raylib;
 /// (half width, half height, -1), recovered as xy / -z, and its corner and line as the texture coordinates
 /// (±(1 + line width), ±(1 + corner radius)) whose signs tell the quad's corner. An ellipse has
 /// |y| = 0.5 in place of a corner radius; a filled shape has a line width of 0.
-/// A filled shape may instead be drawn as several quads that each cover part of it (what a later opaque
-/// shape hides is left out). Their vertices carry the shape's own coordinates as the texture coordinates, and
-/// the position's z, which the position otherwise leaves out, is 1 + the corner radius, or 0.5 for an ellipse.
-/// The library's own z for a vertex lies between -1 and 0.
 /// </remarks>
 internal static class ShapeShader
 {
@@ -39,22 +35,12 @@ internal static class ShapeShader
         {
             fragColor = vertexColor;
             vec2 hs = vertexNormal.xy / -vertexNormal.z;
+            vec2 a = abs(vertexTexCoord);
             feather = min(0.5, min(hs.x, hs.y));
-            float part = vertexPosition.z;
-            if (part > 0.25)
-            {
-                local = vertexTexCoord;
-                box = vec4(hs, part >= 1.0 ? part - 1.0 : -1.0, 0.0);
-            }
-            else
-            {
-                vec2 a = abs(vertexTexCoord);
-                // The quad reaches one feather beyond the shape, where the coverage has faded to nothing.
-                local = sign(vertexTexCoord) * (hs + feather);
-                box = vec4(hs, a.y >= 1.0 ? a.y - 1.0 : -1.0, a.x - 1.0);
-            }
-            vec4 p = mvp * vec4(vertexPosition.xy, 0.0, 1.0);
-            gl_Position = vec4(p.xy, 0.0, p.w);
+            // The quad reaches one feather beyond the shape, where the coverage has faded to nothing.
+            local = sign(vertexTexCoord) * (hs + feather);
+            box = vec4(hs, a.y >= 1.0 ? a.y - 1.0 : -1.0, a.x - 1.0);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
