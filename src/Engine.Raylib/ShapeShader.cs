@@ -20,13 +20,18 @@ namespace Engine.Raylib;
 /// </remarks>
 internal static class ShapeShader
 {
-    private const string Vertex = """
+    /// <summary>The start of a vertex shader: what the library's batch gives every vertex.</summary>
+    internal const string VertexInputs = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
         uniform mat4 mvp;
+
+        """;
+
+    private const string Vertex = VertexInputs + """
         out vec4 fragColor;
         out vec2 local;
         flat out vec4 box;

@@ -27,13 +27,7 @@ internal static class TextShader
     /// <summary>Offsets are packed in four bits each, as −8…7.</summary>
     public const int LargestOffset = 7;
 
-    private const string Vertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
+    private const string Vertex = ShapeShader.VertexInputs + """
         out vec2 fragTexCoord;
         out vec4 fragColor;
         out vec2 local;

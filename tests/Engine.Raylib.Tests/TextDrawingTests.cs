@@ -82,6 +82,7 @@ public sealed class TextDrawingTests(WindowFixture window)
         }
 
         using var oneDraw = window.Draw(Rgba.FromHex("#202030"), b => Scene(b, outlines: true));
+        Assert.True(FontFace.Shader is not null, "the text shader should compile here");
         using var bare = window.Draw(Rgba.FromHex("#202030"), b => Scene(b, outlines: false));
         FontFace.OneDrawOutlines = false;
         try
