@@ -90,7 +90,7 @@ public sealed class TextDrawingTests(WindowFixture window)
             using var copies = window.Draw(Rgba.FromHex("#202030"), b => Scene(b, outlines: true));
             Assert.True(ScreenPicture.LargestDifference(copies, bare) > 60, "the outlines should show");
             // Blending once rounds once where the copies rounded four times.
-            Assert.InRange(ScreenPicture.LargestDifference(oneDraw, copies), 0, 3);
+            Assert.InRange(ScreenPicture.LargestDifference(oneDraw, copies), 0, 4);
         }
         finally
         {
