@@ -504,22 +504,22 @@ internal sealed class FontFace : IDisposable
             x = y = 0;
         }
         var outlined = text.Outline > 0 && text.OutlineColor.A > 0;
+        var shader = Shader;
         // A thin outline of a text that stands upright is drawn in one quad per glyph by the text shader.
-        var oneDraw = outlined && !rotated && text.Outline <= ThinOutlinePixels && OneDrawOutlines;
+        var oneDraw = outlined && !rotated && text.Outline <= ThinOutlinePixels && OneDrawOutlines && shader is not null;
         // The fill goes through the text shader too, when one is bound anyway: no extra flush of the batch.
-        if (Shader is { } shader && (oneDraw || ShaderBinding.Any)) ShaderBinding.Use(shader);
+        var viaShader = shader is not null && (oneDraw || ShaderBinding.Any);
+        if (viaShader) ShaderBinding.Use(shader!.Value);
         else ShaderBinding.Unbind();
-        var viaShader = Shader is { } bound && ShaderBinding.IsBound(bound);
-        if (oneDraw && viaShader)
+        var outline = text.OutlineColor.WithAlpha(text.OutlineColor.A * text.Color.A);
+        if (oneDraw)
         {
-            var outline = text.OutlineColor.WithAlpha(text.OutlineColor.A * text.Color.A);
             // The four diagonal copies' offset along each axis.
             var reach = ThinOutlineDirections[0].X * text.Outline;
             DrawLines(s, level, scale, x, y + top, lineHeight, text.Align, outline, useTags: false, snap: true, text.Grayscale, viaShader, reach);
         }
         else if (outlined)
         {
-            var outline = text.OutlineColor.WithAlpha(text.OutlineColor.A * text.Color.A);
             var directions = text.Outline <= ThinOutlinePixels ? ThinOutlineDirections : OutlineDirections;
             foreach (var d in directions)
                 DrawLines(s, level, scale, x + d.X * text.Outline, y + top + d.Y * text.Outline, lineHeight, text.Align, outline, useTags: false, snap: !rotated, text.Grayscale, viaShader);
